@@ -1,0 +1,175 @@
+using Qim.Engine.Mathematics;
+
+namespace Qim.Engine.Scenes;
+
+/// <summary>
+/// Where a node sits: local position, rotation and scale relative to its parent, and its place in the tree.
+/// World values compose up the parent chain: world = parent.LocalToWorld * TRS(local).
+/// </summary>
+public sealed class NodeTransform
+{
+    private readonly List<NodeTransform> _children = [];
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+
+    internal NodeTransform(Node node) => Node = node;
+
+    public Node Node { get; }
+
+    public NodeTransform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<NodeTransform> Children => _children;
+
+    public NodeTransform Root => Parent?.Root ?? this;
+
+    public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    public Quat LocalRotation { get => _localRotation; set => _localRotation = value.Normalized; }
+
+    public Vec3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Local rotation as Euler angles in degrees (the convention of <see cref="Quat.Euler(float,float,float)"/>).</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => _localRotation.EulerAngles;
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vec3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.LocalToWorld.MultiplyPoint3x4(_localPosition);
+        set => _localPosition = Parent is null ? value : Parent.WorldToLocal.MultiplyPoint3x4(value);
+    }
+
+    /// <summary>World rotation: parent rotation * local rotation (the local one applies first).</summary>
+    public Quat Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse * value;
+    }
+
+    public Vec3 EulerAngles
+    {
+        get => Rotation.EulerAngles;
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>World scale as far as a scale can describe it once rotations and skew are involved.</summary>
+    public Vec3 LossyScale => LocalToWorld.LossyScale;
+
+    public Mat4 LocalMatrix => Mat4.TRS(_localPosition, _localRotation, _localScale);
+
+    public Mat4 LocalToWorld => Parent is null ? LocalMatrix : Parent.LocalToWorld * LocalMatrix;
+
+    public Mat4 WorldToLocal => LocalToWorld.Inverse;
+
+    public Vec3 Forward => Rotation * Vec3.Forward;
+
+    public Vec3 Right => Rotation * Vec3.Right;
+
+    public Vec3 Up => Rotation * Vec3.Up;
+
+    public Vec3 TransformPoint(Vec3 point) => LocalToWorld.MultiplyPoint3x4(point);
+
+    public Vec3 InverseTransformPoint(Vec3 point) => WorldToLocal.MultiplyPoint3x4(point);
+
+    /// <summary>Rotates a direction from local to world space (scale ignored).</summary>
+    public Vec3 TransformDirection(Vec3 direction) => Rotation * direction;
+
+    public Vec3 InverseTransformDirection(Vec3 direction) => Rotation.Inverse * direction;
+
+    /// <summary>Transforms a vector from local to world space, scale included, translation not.</summary>
+    public Vec3 TransformVector(Vec3 vector) => LocalToWorld.MultiplyVector(vector);
+
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? Node.Scene?.IndexOfRoot(Node) ?? 0 : Parent._children.IndexOf(this);
+        set
+        {
+            if (Parent is null) { Node.Scene?.MoveRoot(Node, value); return; }
+            Parent._children.Remove(this);
+            Parent._children.Insert(Math.Clamp(value, 0, Parent._children.Count), this);
+        }
+    }
+
+    public NodeTransform GetChild(int index) => _children[index];
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    public NodeTransform? FindChild(string name)
+    {
+        foreach (var child in _children)
+            if (child.Node.Name == name) return child;
+        return null;
+    }
+
+    /// <summary>A descendant by a path of child names separated by '/', or null.</summary>
+    public NodeTransform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current.FindChild(part);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(NodeTransform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the node under <paramref name="parent"/> (null makes it a root of its scene).
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(NodeTransform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"cannot parent '{Node.Name}' under its own descendant '{parent.Node.Name}'");
+        var wasActive = Node.ActiveInHierarchy;
+        var worldMatrix = LocalToWorld;
+        var worldRotation = Rotation;
+        var worldPosition = Position;
+
+        if (Parent is not null) Parent._children.Remove(this);
+        else Node.Scene?.RemoveRoot(Node);
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            if (parent.Node.Scene != Node.Scene) Node.MoveToScene(parent.Node.Scene);
+        }
+        else Node.Scene?.AddRoot(Node);
+
+        if (keepWorld)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vec3.One;
+            var lossy = worldMatrix.LossyScale;
+            _localScale = new Vec3(Div(lossy.X, parentScale.X), Div(lossy.Y, parentScale.Y), Div(lossy.Z, parentScale.Z));
+        }
+        Node.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    internal void DetachForDestroy()
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        Parent = null;
+    }
+}

@@ -64,6 +64,22 @@ public sealed class World : IDisposable
         QuitRequestedChanged?.Invoke();
     }
 
+    private readonly Dictionary<Type, object> _services = [];
+
+    /// <summary>Registers a per-world system (input, UI, rendering, ...) under its type; replaces an earlier one.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The registered system of type T, made with <paramref name="create"/> on first use.</summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing) return existing;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
     public void AddFrameHook(FramePhase phase, Action hook) => _hooks[(int)phase].Add(hook ?? throw new ArgumentNullException(nameof(hook)));
 
     public void RemoveFrameHook(FramePhase phase, Action hook) => _hooks[(int)phase].Remove(hook);

@@ -68,7 +68,11 @@ public struct Vec2 : IEquatable<Vec2>
     public static Vec2 LerpUnclamped(Vec2 a, Vec2 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
 
     /// <summary>Unsigned angle between a and b in degrees, 0..180; 0 when either is (nearly) zero.</summary>
-    public static float Angle(Vec2 a, Vec2 b) => VectorAngle.Unsigned(Dot(a, b), a.SqrMagnitude, b.SqrMagnitude);
+    public static float Angle(Vec2 a, Vec2 b) =>
+        VectorAngle.Unsigned(
+            (double)a.X * b.X + (double)a.Y * b.Y,
+            (double)a.X * a.X + (double)a.Y * a.Y,
+            (double)b.X * b.X + (double)b.Y * b.Y);
 
     public static Vec2 MoveTowards(Vec2 current, Vec2 target, float maxDistance)
     {

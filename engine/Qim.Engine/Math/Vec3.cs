@@ -91,7 +91,11 @@ public struct Vec3 : IEquatable<Vec3>
         new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
 
     /// <summary>Unsigned angle between a and b in degrees, 0..180; 0 when either is (nearly) zero.</summary>
-    public static float Angle(Vec3 a, Vec3 b) => VectorAngle.Unsigned(Dot(a, b), a.SqrMagnitude, b.SqrMagnitude);
+    public static float Angle(Vec3 a, Vec3 b) =>
+        VectorAngle.Unsigned(
+            (double)a.X * b.X + (double)a.Y * b.Y + (double)a.Z * b.Z,
+            (double)a.X * a.X + (double)a.Y * a.Y + (double)a.Z * a.Z,
+            (double)b.X * b.X + (double)b.Y * b.Y + (double)b.Z * b.Z);
 
     /// <summary>
     /// Angle from a to b in degrees, -180..180, positive when the turn is clockwise looking along axis

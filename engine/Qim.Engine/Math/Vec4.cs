@@ -83,7 +83,11 @@ public struct Vec4 : IEquatable<Vec4>
     public static Vec4 LerpUnclamped(Vec4 a, Vec4 b, float t) => a + (b - a) * t;
 
     /// <summary>Unsigned angle between a and b in degrees, 0..180; 0 when either is (nearly) zero.</summary>
-    public static float Angle(Vec4 a, Vec4 b) => VectorAngle.Unsigned(Dot(a, b), a.SqrMagnitude, b.SqrMagnitude);
+    public static float Angle(Vec4 a, Vec4 b) =>
+        VectorAngle.Unsigned(
+            (double)a.X * b.X + (double)a.Y * b.Y + (double)a.Z * b.Z + (double)a.W * b.W,
+            (double)a.X * a.X + (double)a.Y * a.Y + (double)a.Z * a.Z + (double)a.W * a.W,
+            (double)b.X * b.X + (double)b.Y * b.Y + (double)b.Z * b.Z + (double)b.W * b.W);
 
     /// <summary>The part of v along onNormal; zero when onNormal is zero.</summary>
     public static Vec4 Project(Vec4 v, Vec4 onNormal)

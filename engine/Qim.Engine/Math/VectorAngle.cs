@@ -4,18 +4,19 @@ namespace Qim.Engine.Mathematics;
 internal static class VectorAngle
 {
     /// <summary>
-    /// Degrees between two vectors from their dot product and squared lengths, 0..180. The arc cosine
-    /// runs in double precision, which keeps small angles accurate; nearly-zero vectors give 0.
+    /// Degrees between two vectors from their dot product and squared lengths, 0..180; nearly-zero
+    /// vectors give 0. The sums come in double precision: in single precision the cosine of an angle
+    /// below about 0.1 degree rounds so coarsely that the arc cosine loses most of its digits.
     /// </summary>
-    public static float Unsigned(float dot, float sqrA, float sqrB)
+    public static float Unsigned(double dot, double sqrA, double sqrB)
     {
-        var d = MathF.Sqrt(sqrA * sqrB);
-        if (d < 1e-15f)
+        var d = System.Math.Sqrt(sqrA * sqrB);
+        if (d < 1e-15)
         {
             return 0f;
         }
 
-        var c = MathX.Clamp(dot / d, -1f, 1f);
-        return (float)System.Math.Acos(c) * MathX.Rad2Deg;
+        var c = System.Math.Clamp(dot / d, -1.0, 1.0);
+        return (float)(System.Math.Acos(c) * (180.0 / System.Math.PI));
     }
 }

@@ -135,8 +135,7 @@ public struct Mat4 : IEquatable<Mat4>
         get
         {
             var sx = C0.Xyz.Magnitude;
-            var s = new Vec3(Determinant3x3 < 0f ? -sx : sx, C1.Xyz.Magnitude, C2.Xyz.Magnitude);
-            return s;
+            return new Vec3(Determinant3x3 < 0f ? -sx : sx, C1.Xyz.Magnitude, C2.Xyz.Magnitude);
         }
     }
 

@@ -3,6 +3,8 @@ namespace Qim.Engine.Mathematics;
 /// <summary>A half-line from Origin along a unit Direction.</summary>
 public struct Ray3
 {
+    public Vec3 Origin;
+
     private Vec3 _direction;
 
     /// <summary>A ray from origin along direction, which is normalised (a zero direction stays zero).</summary>
@@ -11,8 +13,6 @@ public struct Ray3
         Origin = origin;
         _direction = direction.Normalized;
     }
-
-    public Vec3 Origin;
 
     /// <summary>Unit direction; a value set here is normalised.</summary>
     public Vec3 Direction

@@ -81,6 +81,16 @@ public struct Vec2 : IEquatable<Vec2>
         return m <= maxDistance || m == 0f ? target : current + d / m * maxDistance;
     }
 
+    /// <summary>The part of v along onNormal; zero when onNormal is zero.</summary>
+    public static Vec2 Project(Vec2 v, Vec2 onNormal)
+    {
+        var sq = onNormal.SqrMagnitude;
+        return sq <= MathX.Epsilon ? Zero : onNormal * (Dot(v, onNormal) / sq);
+    }
+
+    /// <summary>v with its part along planeNormal removed; v unchanged when the normal is zero.</summary>
+    public static Vec2 ProjectOnPlane(Vec2 v, Vec2 planeNormal) => v - Project(v, planeNormal);
+
     public static Vec2 operator +(Vec2 a, Vec2 b) => new(a.X + b.X, a.Y + b.Y);
     public static Vec2 operator -(Vec2 a, Vec2 b) => new(a.X - b.X, a.Y - b.Y);
     public static Vec2 operator -(Vec2 a) => new(-a.X, -a.Y);

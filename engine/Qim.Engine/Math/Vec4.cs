@@ -96,6 +96,9 @@ public struct Vec4 : IEquatable<Vec4>
         return sq <= MathX.Epsilon ? Zero : onNormal * (Dot(v, onNormal) / sq);
     }
 
+    /// <summary>v with its part along planeNormal removed; v unchanged when the normal is zero.</summary>
+    public static Vec4 ProjectOnPlane(Vec4 v, Vec4 planeNormal) => v - Project(v, planeNormal);
+
     public static Vec4 operator +(Vec4 a, Vec4 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z, a.W + b.W);
     public static Vec4 operator -(Vec4 a, Vec4 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W);
     public static Vec4 operator -(Vec4 a) => new(-a.X, -a.Y, -a.Z, -a.W);

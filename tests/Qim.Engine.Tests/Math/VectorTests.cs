@@ -68,6 +68,8 @@ public sealed class VectorTests
         Assert.Equal(new Vec3(3f, 0f, 5f), Vec3.ProjectOnPlane(v, n));
         Assert.Equal(Vec3.Zero, Vec3.Project(v, Vec3.Zero));
         Assert.Equal(v, Vec3.ProjectOnPlane(v, Vec3.Zero));
+        Assert.Equal(new Vec2(3f, 0f), Vec2.ProjectOnPlane(new Vec2(3f, 4f), new Vec2(0f, -2f)));
+        Assert.Equal(new Vec4(0f, 0f, 0f, 4f), Vec4.Project(new Vec4(1f, 2f, 3f, 4f), new Vec4(0f, 0f, 0f, 9f)));
     }
 
     [Fact]

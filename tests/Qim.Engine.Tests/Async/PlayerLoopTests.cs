@@ -1,0 +1,99 @@
+using Qim.Testing;
+
+namespace Qim.Engine.Tests.Async;
+
+public sealed class PlayerLoopTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Hand_overs_from_other_threads_run_at_the_next_update_step_in_queued_order()
+    {
+        var order = new List<string>();
+        var loop = _t.World.Loop;
+        var main = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+
+        async Task HopFromBackground(string name)
+        {
+            await loop.SwitchToMainThread();
+            order.Add(name);
+            threads.Add(Environment.CurrentManagedThreadId);
+        }
+        // Queue strictly one after the other from a pool thread.
+        Task.Run(async () =>
+        {
+            _ = HopFromBackground("first");
+            await Task.Yield();
+            _ = HopFromBackground("second");
+        }).Wait();
+        SpinWait.SpinUntil(() => loop.Context.Pending == 2, 2000);
+        Assert.Empty(order);
+
+        _t.Step();
+        Assert.Equal(["first", "second"], order);
+        Assert.All(threads, id => Assert.Equal(main, id));
+    }
+
+    [Fact]
+    public void Switching_while_on_the_main_thread_goes_on_at_once()
+    {
+        var awaiter = _t.World.Loop.SwitchToMainThread().GetAwaiter();
+        Assert.True(awaiter.IsCompleted);
+    }
+
+    [Fact]
+    public void Wait_until_is_tested_once_per_frame_from_the_next_update_step()
+    {
+        var tests = 0;
+        var flag = false;
+        var task = _t.World.Loop.WaitUntil(() => { tests++; return flag; });
+        Assert.Equal(0, tests);
+        _t.Step(3);
+        Assert.Equal(3, tests);
+        flag = true;
+        _t.Step();
+        Assert.True(task.IsCompletedSuccessfully);
+        _t.Step();
+        Assert.Equal(4, tests);
+    }
+
+    [Fact]
+    public void A_cancelled_wait_ends_cancelled_at_its_next_test()
+    {
+        using var cts = new CancellationTokenSource();
+        var task = _t.World.Loop.WaitUntil(() => false, cts.Token);
+        _t.Step();
+        cts.Cancel();
+        Assert.False(task.IsCompleted);
+        _t.Step();
+        Assert.True(task.IsCanceled);
+    }
+
+    [Fact]
+    public void Code_awaiting_on_the_main_thread_resumes_there_in_the_frame_its_wait_completes()
+    {
+        var resumedAt = -1;
+        var flag = false;
+        async Task Flow()
+        {
+            await _t.World.Loop.WaitUntil(() => flag);
+            resumedAt = _t.World.FrameCount;
+        }
+        // Start the flow inside a frame, as game code would.
+        var started = false;
+        _t.World.AddFrameHook(Engine.Frames.FramePhase.Frame, StartOnce);
+        void StartOnce()
+        {
+            if (started) return;
+            started = true;
+            _ = Flow();
+        }
+        _t.Step(2);
+        flag = true;
+        _t.Step();
+        Assert.Equal(3, resumedAt);
+    }
+}

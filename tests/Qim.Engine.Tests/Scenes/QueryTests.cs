@@ -1,0 +1,88 @@
+using Qim.Engine.Logging;
+using Qim.Engine.Mathematics;
+using Qim.Engine.Scenes;
+using Qim.Testing;
+
+namespace Qim.Engine.Tests.Scenes;
+
+public sealed class QueryTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private Node Child(Node parent, string name)
+    {
+        var n = new Node(name, _t.World.Scenes.ActiveScene);
+        n.Transform.SetParent(parent.Transform, keepWorld: false);
+        return n;
+    }
+
+    [Fact]
+    public void Components_are_found_on_self_children_and_parents()
+    {
+        var root = _t.Spawn("root");
+        var mid = Child(root, "mid");
+        var leaf = Child(mid, "leaf");
+        var hidden = Child(root, "hidden");
+        hidden.SetActive(false);
+        var onLeaf = leaf.AddComponent<Receiver>();
+        var onHidden = hidden.AddComponent<Receiver>();
+
+        Assert.Same(onLeaf, root.GetComponentInChildren<Receiver>());
+        Assert.Equal([onLeaf], root.GetComponentsInChildren<Receiver>());
+        Assert.Equal([onLeaf, onHidden], root.GetComponentsInChildren<Receiver>(includeInactive: true));
+        Assert.Same(onLeaf, leaf.GetComponentInParent<Receiver>());
+        Assert.Null(mid.GetComponentInParent<Receiver>());
+        Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+        Assert.Null(root.Transform.Find("mid/none"));
+        Assert.Same(leaf, Node.Find("leaf"));
+        Assert.Null(Node.Find("hidden"));
+    }
+
+    [Theory]
+    [InlineData("Take", "hello", false, "Take:hello", null)]
+    [InlineData("Bare", "ignored", false, "Bare", null)]
+    [InlineData("Missing", "x", false, null, null)]
+    [InlineData("Missing", "x", true, null, "SendMessage Missing has no receiver")]
+    public void Messages_call_methods_by_name(string method, string arg, bool require, string? received, string? error)
+    {
+        var node = _t.Spawn("n");
+        var r = node.AddComponent<Receiver>();
+        node.SendMessage(method, arg, require);
+        Assert.Equal(received, r.Last);
+        if (error is null) Assert.Empty(_t.Messages(LogType.Error));
+        else Assert.Contains(_t.Messages(LogType.Error), m => m.StartsWith(error));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_pose_on_request()
+    {
+        var parent = _t.Spawn("p");
+        parent.Transform.LocalPosition = new Vec3(10, 0, 0);
+        parent.Transform.LocalRotation = Quat.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vec3(2, 2, 2);
+        var child = _t.Spawn("c");
+        child.Transform.LocalPosition = new Vec3(1, 2, 3);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        Assert.True(child.Transform.Position == new Vec3(1, 2, 3), child.Transform.Position.ToString());
+        Assert.True(child.Transform.LossyScale == Vec3.One);
+
+        child.Transform.SetParent(null, keepWorld: false);
+        var local = child.Transform.LocalPosition;
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        Assert.True(child.Transform.Position == parent.Transform.TransformPoint(local));
+        Assert.True(Vec3.Distance(parent.Transform.Forward, Vec3.Right) < 1e-5f);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
+    }
+
+    public sealed class Receiver : Component
+    {
+        public string? Last;
+
+        private void Take(string s) => Last = "Take:" + s;
+
+        public void Bare() => Last = "Bare";
+    }
+}

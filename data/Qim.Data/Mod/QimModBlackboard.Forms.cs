@@ -1,0 +1,200 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Qim.Mod;
+
+// Binary, JSON and text forms. Body: Int32 count, then per entry key, type name, tag byte and payload.
+public partial class QimModBlackboard
+{
+    /// <summary>Deepest nesting of blackboards inside one body, on writing and on reading.</summary>
+    public const int MaxNestingDepth = 64;
+
+    private const int StreamBufferSize = 1024;
+    private const int StreamMaxSize = 0x300000;
+
+    private static readonly JsonSerializerOptions s_JsonText = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        WriteIndented = false,
+    };
+
+    // The fixed type names are encoded once; a blackboard write would otherwise re-encode one per entry.
+    private static readonly byte[] s_BoolName = Encoding.UTF8.GetBytes(ValueBool.TypeName);
+    private static readonly byte[] s_StringName = Encoding.UTF8.GetBytes(ValueString.TypeName);
+    private static readonly byte[] s_VectorName = Encoding.UTF8.GetBytes(ValueVector3.TypeName);
+    private static readonly byte[] s_BoardName = Encoding.UTF8.GetBytes(ValueBlackBoard.TypeName);
+    private static readonly byte[][] s_NumberNames =
+        [.. new[] { "System.Int32", "System.Single", "System.Int64", "System.Double" }.Select(Encoding.UTF8.GetBytes)];
+
+    /// <summary>
+    /// Appends the body at the stream's write end in its byte order: every entry in full mode; in delta mode only the
+    /// marked entries, clearing their marks and then the blackboard's (nothing at all when the blackboard is clean).
+    /// </summary>
+    public void Serialize(BinaryStream bs) => Write(bs, 0);
+
+    /// <summary>Writes the body little-endian; <paramref name="data"/> is the whole stream buffer, the result the body length.</summary>
+    public int Serialize(out byte[] data)
+    {
+        var stream = new BinaryStream(BinaryStream.LEEncoder, StreamBufferSize, StreamMaxSize);
+        stream.Initialize();
+        Serialize(stream);
+        data = stream.WriteBuffer;
+        return stream.WriteEnd;
+    }
+
+    /// <summary>The little-endian body in an array of exactly its length (empty for a delta without changes).</summary>
+    public byte[] Serialize()
+    {
+        int length = Serialize(out byte[] data);
+        var body = new byte[length];
+        Buffer.BlockCopy(data, 0, body, 0, length);
+        return body;
+    }
+
+    /// <summary>
+    /// Reads a body into this blackboard: the keys it names are replaced or added, the others stay. Fails with the
+    /// stream's read error on a short body and with an <see cref="InvalidDataException"/> on a tag above 5 or on
+    /// nesting deeper than <see cref="MaxNestingDepth"/>; entries read before a failure stay.
+    /// </summary>
+    public void Deserialize(BinaryStream bs) => Read(bs, 0);
+
+    public void Deserialize(byte[] data, int offset, int len)
+    {
+        var stream = new BinaryStream(BinaryStream.LEEncoder, null, data, StreamMaxSize);
+        stream.Initialize();
+        stream.ReadPosition = offset;
+        // An end past int.MaxValue is past the array anyway; capping keeps it from wrapping to a negative end.
+        stream.ReadEnd = (int)Math.Min((long)offset + len, int.MaxValue);
+        Deserialize(stream);
+    }
+
+    public void Deserialize(byte[] data) => Deserialize(data, 0, data.Length);
+
+    /// <summary>Compact JSON text: one member per entry, in iteration order.</summary>
+    public override string ToString() => ToJson(0).ToJsonString(s_JsonText);
+
+    private JsonObject ToJsonData() => ToJson(0);
+
+    internal void Write(BinaryStream bs, int depth)
+    {
+        CheckWriteDepth(depth);
+        if (!IsFilterDirty)
+        {
+            bs.WriteInt32(Values.Count);
+            foreach (var (key, entry) in Values)
+                WriteEntry(bs, key, entry, depth);
+            return;
+        }
+        if (!IsDirty)
+            return;
+        int dirty = 0;
+        foreach (var (_, entry) in Values)
+        {
+            if (entry.IsDirty)
+                dirty++;
+        }
+        bs.WriteInt32(dirty);
+        foreach (var (key, entry) in Values)
+        {
+            if (!entry.IsDirty)
+                continue;
+            WriteEntry(bs, key, entry, depth);
+            entry.IsDirty = false;
+        }
+        IsDirty = false;
+    }
+
+    internal void Read(BinaryStream bs, int depth)
+    {
+        if (depth > MaxNestingDepth)
+            throw new InvalidDataException($"Blackboard body nested deeper than {MaxNestingDepth} levels");
+        int count = bs.ReadInt32();
+        for (int i = 0; i < count; i++)
+        {
+            string key = bs.ReadString();
+            // Only a variable keeps the type name it was written with; the others know their own.
+            int typeNameAt = bs.ReadPosition;
+            bs.SkipString();
+            byte tag = bs.ReadByte();
+            BaseValue entry = tag switch
+            {
+                (byte)ValueType.EBool => new ValueBool(),
+                (byte)ValueType.EStr => new ValueString(),
+                (byte)ValueType.ENumber => new ValueNumber(),
+                (byte)ValueType.EVector3 => new ValueVector3(),
+                (byte)ValueType.EBlackboard => new ValueBlackBoard(),
+                (byte)ValueType.EVariable => new ValueVariable<object> { Type = TypeNameAt(bs, typeNameAt) },
+                _ => throw new InvalidDataException(
+                    $"Blackboard entry \"{key}\" has the value tag {tag}, outside 0 to 5"),
+            };
+            if (entry is ValueBlackBoard board)
+                board.Read(bs, depth + 1);
+            else
+                entry.Deserialize(bs);
+            Values[key] = entry;
+        }
+    }
+
+    internal JsonObject ToJson(int depth)
+    {
+        CheckWriteDepth(depth);
+        var json = new JsonObject();
+        foreach (var (key, entry) in Values)
+            json[key] = entry is ValueBlackBoard board ? board.ToJson(depth + 1) : entry.ToJsonData();
+        return json;
+    }
+
+    private static void WriteEntry(BinaryStream bs, string key, BaseValue entry, int depth)
+    {
+        bs.WriteString(key);
+        switch (entry)
+        {
+            case ValueBool:
+                bs.WriteUtf8(s_BoolName);
+                break;
+            case ValueString:
+                bs.WriteUtf8(s_StringName);
+                break;
+            case ValueNumber number:
+                int kind = (int)number.NType;
+                if ((uint)kind < (uint)s_NumberNames.Length)
+                    bs.WriteUtf8(s_NumberNames[kind]);
+                else
+                    bs.WriteInt32(0);
+                break;
+            case ValueVector3:
+                bs.WriteUtf8(s_VectorName);
+                break;
+            case ValueBlackBoard:
+                bs.WriteUtf8(s_BoardName);
+                break;
+            default:
+                bs.WriteString(entry.Type);
+                break;
+        }
+        bs.WriteByte((byte)entry.ValueType);
+        if (entry is ValueBlackBoard board)
+            board.Write(bs, depth + 1);
+        else
+            entry.Serialize(bs);
+    }
+
+    private static string TypeNameAt(BinaryStream bs, int position)
+    {
+        int saved = bs.ReadPosition;
+        bs.ReadPosition = position;
+        string name = bs.ReadString();
+        bs.ReadPosition = saved;
+        return name;
+    }
+
+    // Past this depth a blackboard almost certainly holds itself; without the bound the write would overflow the stack.
+    private static void CheckWriteDepth(int depth)
+    {
+        if (depth > MaxNestingDepth)
+            throw new InvalidOperationException(
+                $"Blackboard nested deeper than {MaxNestingDepth} levels; does a blackboard hold itself?");
+    }
+}

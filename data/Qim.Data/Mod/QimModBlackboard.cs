@@ -1,0 +1,317 @@
+using Qim.Engine.Logging;
+using Qim.Engine.Mathematics;
+
+namespace Qim.Mod;
+
+/// <summary>
+/// Typed key/value store through which mods and the game code pass state. Keys compare ordinally and iterate in
+/// insertion order, a replaced key keeping its place. With <see cref="IsFilterDirty"/> set, setters mark tracked
+/// entries whose value changed, and the binary form carries only those (the delta form).
+/// </summary>
+[QimModApi]
+public partial class QimModBlackboard
+{
+    private readonly OrderedDictionary<string, BaseValue> Values = new(StringComparer.Ordinal);
+
+    public bool IsFilterDirty;
+    public bool IsDirty;
+
+    public object? this[string key]
+    {
+        get => Get(key);
+        set
+        {
+            switch (value)
+            {
+                case string text:
+                    SetString(key, text);
+                    break;
+                case float number:
+                    SetFloat(key, number);
+                    break;
+                case int number:
+                    SetInt(key, number);
+                    break;
+                case QimModBlackboard board:
+                    SetBlackBoard(key, board);
+                    break;
+                case bool flag:
+                    SetBool(key, flag);
+                    break;
+                default:
+                    Log.Error(string.Format("unknow type {0}", value));
+                    break;
+            }
+        }
+    }
+
+    [QimModApi]
+    public void SetString(string key, string? value)
+    {
+        if (Values.TryGetValue(key, out var entry) && entry is ValueString present)
+        {
+            Mark(present, !string.Equals(present.Value, value, StringComparison.Ordinal));
+            present.Value = value;
+        }
+        else
+        {
+            Values[key] = new ValueString { Value = value };
+        }
+    }
+
+    [QimModApi]
+    public void SetInt(string key, int value) => SetInteger(key, value);
+
+    /// <summary>Held as the signed 32-bit reading of its bits, sign-extended: 4294967295 is held as -1.</summary>
+    [QimModApi]
+    public void SetUint(string key, uint value) => SetInteger(key, unchecked((int)value));
+
+    /// <summary>Held as the float widened to a double.</summary>
+    [QimModApi]
+    public void SetFloat(string key, float value)
+    {
+        double widened = value;
+        if (Values.TryGetValue(key, out var entry) && entry is ValueNumber present)
+        {
+            // IEEE comparison: a NaN always counts as changed.
+            Mark(present, !(present.Value.double_v == widened));
+            present.NType = ValueNumber.NumberType.F32;
+            present.Value.double_v = widened;
+        }
+        else
+        {
+            Values[key] = new ValueNumber { NType = ValueNumber.NumberType.F32, Value = new UnionValue_8 { double_v = widened } };
+        }
+    }
+
+    /// <summary>Counts as a change only when the squared distance reaches <see cref="Vec3.EqualityThresholdSqr"/>.</summary>
+    [QimModApi]
+    public void SetVector3(string key, Vec3 value)
+    {
+        if (Values.TryGetValue(key, out var entry) && entry is ValueVector3 present)
+        {
+            float dx = present.Value.X - value.X;
+            float dy = present.Value.Y - value.Y;
+            float dz = present.Value.Z - value.Z;
+            float distanceSqr = dx * dx + dy * dy + dz * dz;
+            Mark(present, !(distanceSqr < Vec3.EqualityThresholdSqr));
+            present.Value = value;
+        }
+        else
+        {
+            Values[key] = new ValueVector3 { Value = value };
+        }
+    }
+
+    /// <summary>Counts as a change when any component differs exactly.</summary>
+    [QimModApi]
+    public void SetVector3XYZ(string key, float x, float y, float z)
+    {
+        if (Values.TryGetValue(key, out var entry) && entry is ValueVector3 present)
+        {
+            var old = present.Value;
+            Mark(present, old.X != x || old.Y != y || old.Z != z);
+            present.Value = new Vec3(x, y, z);
+        }
+        else
+        {
+            Values[key] = new ValueVector3 { Value = new Vec3(x, y, z) };
+        }
+    }
+
+    /// <summary>Stores the blackboard by reference; with no blackboard nothing happens.</summary>
+    [QimModApi]
+    public void SetBlackBoard(string key, QimModBlackboard? value)
+    {
+        if (value is null)
+            return;
+        if (Values.TryGetValue(key, out var entry) && entry is ValueBlackBoard present)
+        {
+            Mark(present, !ReferenceEquals(present.Value, value));
+            present.Value = value;
+        }
+        else
+        {
+            Values[key] = new ValueBlackBoard { Value = value };
+        }
+    }
+
+    [QimModApi]
+    public void SetBool(string key, bool value)
+    {
+        if (Values.TryGetValue(key, out var entry) && entry is ValueBool present)
+        {
+            Mark(present, present.Value != value);
+            present.Value = value;
+        }
+        else
+        {
+            Values[key] = new ValueBool { Value = value };
+        }
+    }
+
+    /// <summary>Going from no value to a value is no change; otherwise T's own equality decides.</summary>
+    public void SetVariable<T>(string key, T value)
+    {
+        if (Values.TryGetValue(key, out var entry) && entry is ValueVariable<T> present)
+        {
+            Mark(present, present.Value is not null && !EqualityComparer<T>.Default.Equals(present.Value, value));
+            present.Value = value;
+        }
+        else
+        {
+            Values[key] = new ValueVariable<T> { Value = value };
+        }
+    }
+
+    [QimModApi]
+    public bool GetString(string key, out string? value)
+    {
+        value = null;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueString present)
+            return false;
+        value = present.Value;
+        return true;
+    }
+
+    /// <summary>The low 32 bits of an integer entry; false for a float entry.</summary>
+    [QimModApi]
+    public bool GetInt(string key, out int value)
+    {
+        value = 0;
+        if (!TryGetInteger(key, out long bits))
+            return false;
+        value = unchecked((int)bits);
+        return true;
+    }
+
+    [QimModApi]
+    public bool GetUint(string key, out uint value)
+    {
+        value = 0;
+        if (!TryGetInteger(key, out long bits))
+            return false;
+        value = unchecked((uint)bits);
+        return true;
+    }
+
+    /// <summary>The stored double narrowed to the nearest float; false for an integer entry.</summary>
+    [QimModApi]
+    public bool GetFloat(string key, out float value)
+    {
+        value = 0f;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueNumber number)
+            return false;
+        if (number.NType is not (ValueNumber.NumberType.F32 or ValueNumber.NumberType.F64))
+            return false;
+        value = (float)number.Value.double_v;
+        return true;
+    }
+
+    [QimModApi]
+    public bool GetVector3(string key, out Vec3 value)
+    {
+        value = Vec3.Zero;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueVector3 present)
+            return false;
+        value = present.Value;
+        return true;
+    }
+
+    [QimModApi]
+    public bool GetBool(string key, out bool value)
+    {
+        value = false;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueBool present)
+            return false;
+        value = present.Value;
+        return true;
+    }
+
+    [QimModApi]
+    public bool GetBlackBoard(string key, out QimModBlackboard? value)
+    {
+        value = null;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueBlackBoard present)
+            return false;
+        value = present.Value;
+        return true;
+    }
+
+    public T? GetVariable<T>(string key) =>
+        Values.TryGetValue(key, out var entry) && entry is ValueVariable<T> present ? present.Value : default;
+
+    /// <summary>The entry's value: a bool, string, 64-bit integer, double, vector or blackboard; null for variables.</summary>
+    [QimModApi]
+    public object? Get(string key) => Values.TryGetValue(key, out var entry) ? entry.Get() : null;
+
+    /// <summary>Removes the entry without marking anything: removals never reach a delta.</summary>
+    [QimModApi]
+    public bool Remove(string key) => Values.Remove(key);
+
+    /// <summary>Puts a whole entry object; replacing a tracked entry with another object marks the new one.</summary>
+    public void SetValue(string key, BaseValue? value)
+    {
+        if (value is null)
+            return;
+        if (Values.TryGetValue(key, out var present))
+        {
+            if (IsFilterDirty && present.IsSyncVar && !ReferenceEquals(present, value))
+            {
+                value.IsDirty = true;
+                IsDirty = true;
+            }
+        }
+        Values[key] = value;
+    }
+
+    public BaseValue? GetValue(string key) => Values.TryGetValue(key, out var entry) ? entry : null;
+
+    public void Clear() => Values.Clear();
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>The live map: changes made through it are changes of this blackboard.</summary>
+    public OrderedDictionary<string, BaseValue> GetValues() => Values;
+
+    /// <summary>Puts every entry object of <paramref name="other"/> under its key here; both then share those objects.</summary>
+    public void Merge(QimModBlackboard? other)
+    {
+        if (other is null || ReferenceEquals(other, this))
+            return;
+        foreach (var (key, entry) in other.Values)
+            Values[key] = entry;
+    }
+
+    private void SetInteger(string key, int value)
+    {
+        long widened = value;
+        if (Values.TryGetValue(key, out var entry) && entry is ValueNumber present)
+        {
+            Mark(present, present.Value.long_v != widened);
+            present.NType = ValueNumber.NumberType.I32;
+            present.Value.long_v = widened;
+        }
+        else
+        {
+            Values[key] = new ValueNumber { NType = ValueNumber.NumberType.I32, Value = new UnionValue_8 { long_v = widened } };
+        }
+    }
+
+    private bool TryGetInteger(string key, out long bits)
+    {
+        bits = 0;
+        if (!Values.TryGetValue(key, out var entry) || entry is not ValueNumber number || !number.IsInteger)
+            return false;
+        bits = number.Value.long_v;
+        return true;
+    }
+
+    private void Mark(BaseValue entry, bool changed)
+    {
+        if (!IsFilterDirty || !entry.IsSyncVar || !changed)
+            return;
+        entry.IsDirty = true;
+        IsDirty = true;
+    }
+}

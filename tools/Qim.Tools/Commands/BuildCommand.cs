@@ -1,0 +1,66 @@
+using System.CommandLine;
+using System.Globalization;
+using Qim.Tools.Building;
+using Spectre.Console;
+
+namespace Qim.Tools.Commands;
+
+/// <summary>`build`: one package version from a content folder into a content tree.</summary>
+internal static class BuildCommand
+{
+    public static Command Create(IAnsiConsole console)
+    {
+        var content = new Option<DirectoryInfo>("--content") { Description = "Content folder (holds package.json)", Required = true };
+        var output = new Option<DirectoryInfo>("--out") { Description = "Root of the content tree to write", Required = true };
+        var version = new Option<string>("--version") { Description = "Package version to build, e.g. u37.0.18", Required = true };
+        var channel = new Option<string>("--channel") { Description = "Lay out under the debug path, the release path, or both", DefaultValueFactory = _ => "both" };
+        channel.AcceptOnlyFromAmong("debug", "release", "both");
+        var key = new Option<string>("--key") { Description = "One-byte key of stream-method bundles (decimal or 0x hex)", DefaultValueFactory = _ => $"0x{ContentKeys.DefaultStreamKey:X2}" };
+        var builtin = new Option<DirectoryInfo?>("--builtin") { Description = "Also write the built-in copy and its file list into this folder" };
+
+        var command = new Command("build", "Build a package version: bundles, manifest, hash file, built-in file list") { content, output, version, channel, key, builtin };
+        command.SetAction(parse =>
+        {
+            if (!TryParseKey(parse.GetValue(key)!, out var streamKey))
+            {
+                console.MarkupLine("[red]--key must be one byte, decimal or 0x hex[/]");
+                return 2;
+            }
+            var channels = parse.GetValue(channel) switch
+            {
+                "debug" => new[] { ContentPaths.Debug },
+                "release" => [ContentPaths.Release],
+                _ => [ContentPaths.Debug, ContentPaths.Release],
+            };
+            try
+            {
+                var result = ContentBuilder.Build(new BuildRequest
+                {
+                    ContentFolder = parse.GetValue(content)!.FullName,
+                    OutputFolder = parse.GetValue(output)!.FullName,
+                    Version = parse.GetValue(version)!,
+                    Channels = channels,
+                    StreamKey = streamKey,
+                    BuiltinFolder = parse.GetValue(builtin)?.FullName,
+                });
+                var table = new Table().AddColumns("bundle", "file", "bytes", "method");
+                foreach (var b in result.Manifest.Bundles)
+                    table.AddRow(Markup.Escape(b.Name), Markup.Escape(b.FileName), b.Size.ToString(CultureInfo.InvariantCulture), b.LoadMethod.ToString());
+                console.Write(table);
+                foreach (var folder in result.VersionFolders) console.MarkupLine($"wrote [green]{Markup.Escape(folder)}[/]");
+                return 0;
+            }
+            catch (BuildException e)
+            {
+                console.MarkupLine($"[red]build failed:[/] {Markup.Escape(e.Message)}");
+                return 1;
+            }
+        });
+        return command;
+    }
+
+    internal static bool TryParseKey(string text, out byte key) =>
+        text.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
+            ? byte.TryParse(text.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out key)
+            : byte.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out key);
+}

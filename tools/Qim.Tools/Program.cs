@@ -1,0 +1,4 @@
+using Qim.Tools;
+using Spectre.Console;
+
+return await ToolsCommandLine.Create(AnsiConsole.Console).Parse(args).InvokeAsync();

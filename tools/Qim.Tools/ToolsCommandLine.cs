@@ -1,0 +1,16 @@
+using System.CommandLine;
+using Qim.Tools.Commands;
+using Spectre.Console;
+
+namespace Qim.Tools;
+
+/// <summary>The tools' command line: `build` and `serve`, each with --help.</summary>
+public static class ToolsCommandLine
+{
+    public static RootCommand Create(IAnsiConsole console) =>
+        new("Qim content tools: build package versions and serve them on 127.0.0.1")
+        {
+            BuildCommand.Create(console),
+            ServeCommand.Create(console),
+        };
+}

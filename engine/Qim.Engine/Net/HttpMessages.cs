@@ -1,0 +1,34 @@
+namespace Qim.Engine.Net;
+
+/// <summary>What both request kinds do alike: headers onto a message, a body read in chunks.</summary>
+internal static class HttpMessages
+{
+    /// <summary>Adds the headers; "Host" sets the request's host and "Content-Type" is handed back for the body.</summary>
+    public static string? ApplyHeaders(HttpRequestMessage message, IEnumerable<KeyValuePair<string, string>> headers)
+    {
+        string? contentType = null;
+        foreach (var (name, value) in headers)
+        {
+            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) contentType = value;
+            else if (string.Equals(name, "Host", StringComparison.OrdinalIgnoreCase)) message.Headers.Host = value;
+            else message.Headers.TryAddWithoutValidation(name, value);
+        }
+        return contentType;
+    }
+
+    /// <summary>Reads the whole body, reporting the running count after each chunk.</summary>
+    public static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, Action<long, long> progress, CancellationToken token)
+    {
+        var total = response.Content.Headers.ContentLength ?? 0;
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream(total is > 0 and < int.MaxValue ? (int)total : 0);
+        var chunk = new byte[8192];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            progress(buffer.Length, total);
+        }
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Qim.Engine.Net;
+
+/// <summary>
+/// The engine's HTTP plumbing: one pooled client for every request the engine makes, with the
+/// standard server-certificate check (trusted chain, host name matching the request's host, or its
+/// "host" header when one is set). Extra trust anchors can be added for private deployments and tests;
+/// they widen the set of trusted roots and never switch the check off.
+/// </summary>
+public static class NetHttp
+{
+    private static readonly object s_gate = new();
+    private static X509Certificate2Collection s_extraRoots = [];
+    private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient(CreateHandler(), disposeHandler: true)
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    });
+
+    /// <summary>The shared client; callers bound each request with their own time-out token.</summary>
+    public static HttpClient Client => s_client.Value;
+
+    /// <summary>Trusts <paramref name="root"/> as a certificate authority besides the system's own.</summary>
+    public static void AddTrustedRoot(X509Certificate2 root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        lock (s_gate) s_extraRoots = [.. s_extraRoots, root];
+    }
+
+    public static void RemoveTrustedRoot(X509Certificate2 root)
+    {
+        lock (s_gate) s_extraRoots = [.. s_extraRoots.Where(c => c.Thumbprint != root.Thumbprint)];
+    }
+
+    /// <summary>A handler with the engine's certificate check; connections are pooled.</summary>
+    public static SocketsHttpHandler CreateHandler() => new()
+    {
+        AllowAutoRedirect = true,
+        AutomaticDecompression = System.Net.DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = ValidateServerCertificate },
+    };
+
+    internal static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        // A name mismatch or a missing certificate is never forgiven; only an untrusted chain may be
+        // rescued, and only by one of the extra roots.
+        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null) return false;
+        X509Certificate2Collection roots;
+        lock (s_gate) roots = s_extraRoots;
+        if (roots.Count == 0) return false;
+        using var custom = new X509Chain();
+        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        custom.ChainPolicy.CustomTrustStore.AddRange(roots);
+        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        if (chain is not null)
+        {
+            foreach (var element in chain.ChainElements) custom.ChainPolicy.ExtraStore.Add(element.Certificate);
+        }
+        return custom.Build(certificate as X509Certificate2 ?? X509CertificateLoader.LoadCertificate(certificate.GetRawCertData()));
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace Qim;
+
+/// <summary>Header values that carry credentials are written to logs as "***".</summary>
+internal static class CredentialMask
+{
+    public const string Masked = "***";
+
+    private static readonly string[] s_exactNames = ["token", "Authorization", "Cookie"];
+    private static readonly string[] s_nameParts = ["token", "secret", "key", "password", "authorization", "cookie"];
+
+    public static bool IsCredential(string name)
+    {
+        foreach (var exact in s_exactNames)
+        {
+            if (string.Equals(name, exact, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        foreach (var part in s_nameParts)
+        {
+            if (name.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The headers as one JSON object, credentials masked; "" when there are none.</summary>
+    public static string HeadersJson(IReadOnlyDictionary<string, string>? headers)
+    {
+        if (headers is null) return string.Empty;
+        var masked = new Dictionary<string, string>(headers.Count, StringComparer.Ordinal);
+        foreach (var (name, value) in headers) masked[name] = IsCredential(name) ? Masked : value;
+        return JsonSerializer.Serialize(masked);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Qim.Engine.Logging;
+using Qim.Engine.Net;
+
+namespace Qim;
+
+/// <summary>
+/// HTTP and HTTPS requests that block the calling thread until they end; any thread, several at once.
+/// Only status 200 succeeds. A 404 ends the call at once; other failures are retried while the
+/// counter allows, each retry taking one from it. HTTPS certificates are checked in the standard way.
+/// Failed attempts are logged with the request headers, credential values masked.
+/// </summary>
+public static class HttpSync
+{
+    public const string JsonContentType = "application/json;charset=utf-8";
+    private const int DefaultTimeOut = 10000;
+    private const int ChunkSize = 8192;
+
+    // Addresses of this prefix are taken only when the device has no other IPv4 address.
+    internal const string PrivateNetworkPrefix = "192.168.";
+
+    /// <summary>
+    /// The core request. <paramref name="reTryCount"/> is the number of further attempts allowed after
+    /// the first and is decreased by each retry. <paramref name="revcData"/> is the body on success, else null.
+    /// </summary>
+    /// <exception cref="UriFormatException">The address is not an absolute http or https address.</exception>
+    /// <exception cref="ArgumentException">The method is not a valid HTTP method name, or the time-out is negative (other than -1, no limit).</exception>
+    public static bool Reqeust(string url, string method, Dictionary<string, string>? repHeaders, out byte[]? revcData, ref int reTryCount,
+        int timeOut, Dictionary<string, string>? headers, byte[]? uploadData, int offset, int len)
+    {
+        var uri = CheckAddress(url);
+        var httpMethod = new HttpMethod(method);
+        if (timeOut < Timeout.Infinite) throw new ArgumentOutOfRangeException(nameof(timeOut), timeOut, "a time-out is -1 (none) or a count of milliseconds");
+        while (true)
+        {
+            revcData = null;
+            var added = new List<string>();
+            var outcome = Attempt(uri, url, httpMethod, repHeaders, added, ref revcData, ref reTryCount, timeOut, headers, uploadData, offset, len);
+            if (outcome is not null) return outcome.Value;
+            if (reTryCount < 1) return false;
+            reTryCount--;
+            // A retry reports its own response's headers, not the failed attempt's.
+            if (repHeaders is not null) foreach (var name in added) repHeaders.Remove(name);
+        }
+    }
+
+    /// <summary>GET-style request with the JSON content type, 10000 ms and one retry; the body as text.</summary>
+    public static bool Reqeust(string url, string method, out string ret_str)
+    {
+        ret_str = string.Empty;
+        var retry = 1;
+        var headers = new Dictionary<string, string> { ["Content-Type"] = JsonContentType };
+        if (!Reqeust(url, method, null, out var data, ref retry, DefaultTimeOut, headers, null, 0, 0)) return false;
+        ret_str = Encoding.UTF8.GetString(data!);
+        return true;
+    }
+
+    public static bool Reqeust(string url, string method, out string ret_str, string uploadString, int timeOut, Dictionary<string, string>? headers)
+    {
+        ArgumentNullException.ThrowIfNull(uploadString);
+        ret_str = string.Empty;
+        if (!Reqeust(url, method, out byte[]? data, uploadString, timeOut, headers)) return false;
+        ret_str = Encoding.UTF8.GetString(data!);
+        return true;
+    }
+
+    public static bool Reqeust(string url, string method, out byte[]? revcData, string uploadString, int timeOut, Dictionary<string, string>? headers)
+    {
+        ArgumentNullException.ThrowIfNull(uploadString);
+        var body = Encoding.UTF8.GetBytes(uploadString);
+        return Reqeust(url, method, out revcData, timeOut, headers, body, 0, body.Length);
+    }
+
+    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, int timeOut)
+    {
+        var retry = 1;
+        return Reqeust(url, method, null, out revcData, ref retry, timeOut, headers, null, 0, 0);
+    }
+
+    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, byte[]? uploadData, int timeOut)
+    {
+        var retry = 1;
+        return Reqeust(url, method, null, out revcData, ref retry, timeOut, headers, uploadData, 0, uploadData?.Length ?? 0);
+    }
+
+    public static bool Reqeust(string url, string method, out byte[]? revcData, int timeOut, Dictionary<string, string>? headers, byte[]? uploadData, int offset, int len)
+    {
+        var retry = 1;
+        return Reqeust(url, method, null, out revcData, ref retry, timeOut, headers, uploadData, offset, len);
+    }
+
+    public static bool Get(string url, out string ret) => Reqeust(url, "GET", out ret);
+
+    /// <summary>POSTs JSON text; sets "Content-Type" in <paramref name="headers"/> (made when null), so do not share it across threads.</summary>
+    public static bool Post(string url, string postJson, Dictionary<string, string>? headers, out string ret_str)
+    {
+        ArgumentNullException.ThrowIfNull(postJson);
+        headers ??= [];
+        headers["Content-Type"] = JsonContentType;
+        ret_str = string.Empty;
+        var retry = 1;
+        var body = Encoding.UTF8.GetBytes(postJson);
+        if (!Reqeust(url, "POST", null, out var data, ref retry, DefaultTimeOut, headers, body, 0, body.Length)) return false;
+        ret_str = Encoding.UTF8.GetString(data!);
+        return true;
+    }
+
+    /// <summary>The first IPv4 address of this device outside <see cref="PrivateNetworkPrefix"/>, else the last inside it, else "".</summary>
+    public static string GetLocalIp()
+    {
+        try
+        {
+            return PickLocalIp(Dns.GetHostAddresses(Dns.GetHostName()));
+        }
+        catch (SocketException)
+        {
+            return string.Empty;
+        }
+    }
+
+    internal static string PickLocalIp(IEnumerable<IPAddress> addresses)
+    {
+        var result = string.Empty;
+        foreach (var address in addresses)
+        {
+            if (address.AddressFamily != AddressFamily.InterNetwork) continue;
+            result = address.ToString();
+            if (!result.StartsWith(PrivateNetworkPrefix, StringComparison.Ordinal)) break;
+        }
+        return result;
+    }
+
+    /// <summary>The response header <paramref name="key"/> of a finished engine request; true when it is not empty.</summary>
+    public static bool TryGetHeader(NetRequest request, string key, out string? value)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        value = request.GetResponseHeader(key);
+        return !string.IsNullOrEmpty(value);
+    }
+
+    private static Uri CheckAddress(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            throw new UriFormatException($"not an http or https address: '{url}'");
+        return uri;
+    }
+
+    // One attempt: true or false when the call is decided, null when it may be retried.
+    private static bool? Attempt(Uri uri, string url, HttpMethod method, Dictionary<string, string>? repHeaders, List<string> added,
+        ref byte[]? revcData, ref int reTryCount, int timeOut, Dictionary<string, string>? headers, byte[]? uploadData, int offset, int len)
+    {
+        using var cancel = timeOut == Timeout.Infinite ? new CancellationTokenSource() : new CancellationTokenSource(timeOut);
+        try
+        {
+            using var request = new HttpRequestMessage(method, uri);
+            string? contentType = null;
+            if (headers is not null)
+            {
+                foreach (var (name, value) in headers)
+                {
+                    if (name == "Content-Type") contentType = value;
+                    else if (!request.Headers.TryAddWithoutValidation(name, value))
+                        throw new InvalidOperationException($"header '{name}' cannot be sent on a request");
+                }
+            }
+            if (uploadData is not null)
+            {
+                request.Content = new ByteArrayContent(uploadData, offset, len);
+                if (contentType is not null) request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            }
+            using var response = NetHttp.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
+            if (repHeaders is not null)
+            {
+                foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+                {
+                    if (values.FirstOrDefault() is not { } first) continue;
+                    repHeaders.Add(name, first);
+                    added.Add(name);
+                }
+            }
+            switch (response.StatusCode)
+            {
+                case HttpStatusCode.OK:
+                    revcData = ReadBody(response, cancel.Token);
+                    return true;
+                case HttpStatusCode.NotFound:
+                    Log.Error("404 " + url);
+                    return false;
+                default:
+                    return null;
+            }
+        }
+        catch (Exception e)
+        {
+            revcData = null;
+            if (e is HttpRequestException { StatusCode: HttpStatusCode.NotFound }) reTryCount = 0;
+            Log.Error("read data error " + url + " \n " + CredentialMask.HeadersJson(headers) + " \n " + (cancel.IsCancellationRequested ? $"no answer within {timeOut} ms" : Describe(e)) + " \n " + (e.StackTrace ?? string.Empty));
+            return null;
+        }
+    }
+
+    private static string Describe(Exception e) => e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
+
+    private static byte[] ReadBody(HttpResponseMessage response, CancellationToken token)
+    {
+        using var stream = response.Content.ReadAsStream(token);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[ChunkSize];
+        int read;
+        // A sync read does not watch the token, so a stalled body is cut by closing the stream.
+        using var stall = token.Register(static s => ((Stream)s!).Dispose(), stream);
+        while ((read = stream.Read(chunk, 0, ChunkSize)) > 0) buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+}

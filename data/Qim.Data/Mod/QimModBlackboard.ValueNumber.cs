@@ -49,7 +49,7 @@ public partial class QimModBlackboard
             Value.ulong_v = bs.ReadUInt64();
         }
 
-        public override object? Get() => IsInteger ? Value.long_v : Value.double_v;
+        public override object? Get() => IsInteger ? (object)Value.long_v : Value.double_v;
 
         public override JsonNode? ToJsonData() => IsInteger ? JsonValue.Create(Value.long_v) : JsonDouble.Create(Value.double_v);
 

@@ -1,0 +1,2 @@
+// The bridge facade, the engine log and the current world are process-wide, so these tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -199,7 +199,11 @@ public sealed class InputState
     {
         HasMouse = true;
         MousePosition = position;
-        if (GetPointer(MousePointerId) is null) _pointers.Add(new PointerState(this, MousePointerId, PointerButton.Primary) { Position = position });
+        if (GetPointer(MousePointerId) is null)
+        {
+            _pointers.Add(new PointerState(this, MousePointerId, PointerButton.Primary) { Position = position });
+            Record(new PointerInput(PointerInputKind.Move, MousePointerId, position, PointerButton.Primary));
+        }
         foreach (var p in _pointers)
             if (p.IsMouse) Move(p, position);
     }

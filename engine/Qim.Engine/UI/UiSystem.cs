@@ -71,6 +71,15 @@ public sealed class UiSystem
         return rect;
     }
 
+    /// <summary>Screen pixels per canvas unit for a node: its outermost canvas's scale, 1 under no canvas.</summary>
+    public float ScaleOf(Node node)
+    {
+        Canvas? root = null;
+        for (var t = node.Transform; t is not null; t = t.Parent)
+            if (t.Node.GetComponent<Canvas>() is { } c) root = c;
+        return root?.ScaleFor(ScreenSize) ?? 1f;
+    }
+
     /// <summary>
     /// Lays out every canvas for a screen of <paramref name="width"/> x <paramref name="height"/> pixels (which becomes
     /// the input's screen size, so hits match what is drawn) and returns its drawing.

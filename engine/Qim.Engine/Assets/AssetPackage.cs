@@ -77,9 +77,10 @@ public sealed class AssetPackage
                     operation.Finish(null);
                 });
             }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e)
             {
-                var error = $"[{Name}] initialisation failed: {e.Message}";
+                var expected = e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException;
+                var error = $"[{Name}] initialisation failed: {(expected ? e.Message : e.ToString())}";
                 Manager.Post(() =>
                 {
                     InitializeStatus = PackageOperationStatus.Failed;
@@ -159,8 +160,10 @@ public sealed class AssetPackage
             {
                 var hashName = PackageFileName.ManifestHash(Name, version);
                 var manifestName = PackageFileName.Manifest(Name, version);
-                var hashBytes = await Manager.Fetcher.FetchBytesAsync(NextPair(remote!, hashName), 1024, timeout, CancellationToken.None).ConfigureAwait(false);
-                var manifestPair = NextPair(remote!, manifestName);
+                // The hash and the manifest count as one request: both of an attempt come from the same pair.
+                var attempt = NextAttempt(manifestName);
+                var hashBytes = await Manager.Fetcher.FetchBytesAsync(PairFor(remote!, hashName, attempt), 1024, timeout, CancellationToken.None).ConfigureAwait(false);
+                var manifestPair = PairFor(remote!, manifestName, attempt);
                 var manifestBytes = await Manager.Fetcher.FetchBytesAsync(manifestPair, Manager.Settings.MaxManifestBytes, timeout, CancellationToken.None).ConfigureAwait(false);
                 var hashText = Encoding.UTF8.GetString(hashBytes);
                 if (!ContentHash.Matches(hashText, ContentHash.Of(manifestBytes)))
@@ -181,15 +184,22 @@ public sealed class AssetPackage
             {
                 Manager.Post(() => operation.Finish(e.Message));
             }
+            catch (Exception e)
+            {
+                // Whatever goes wrong, the caller is waiting on this operation: it must end.
+                Manager.Post(() => operation.Finish($"[{Name}] the manifest update failed: {e}"));
+            }
         });
         return operation;
     }
 
-    internal AddressPair NextPair(IRemoteAddressService remote, string fileName)
-    {
-        var attempt = _attempts.AddOrUpdate(fileName, 1, (_, n) => n + 1);
-        return attempt % 2 == 1 ? remote.MainAddress(fileName) : remote.FallbackAddress(fileName);
-    }
+    /// <summary>Counts one more attempt of the request for <paramref name="fileName"/> and gives its pair: odd attempts main, even ones fallback.</summary>
+    internal AddressPair NextPair(IRemoteAddressService remote, string fileName) => PairFor(remote, fileName, NextAttempt(fileName));
+
+    private int NextAttempt(string requestKey) => _attempts.AddOrUpdate(requestKey, 1, (_, n) => n + 1);
+
+    private static AddressPair PairFor(IRemoteAddressService remote, string fileName, int attempt) =>
+        attempt % 2 == 1 ? remote.MainAddress(fileName) : remote.FallbackAddress(fileName);
 
     /// <summary>
     /// The bundles of the active manifest that are neither delivered apart, nor built in, nor already cached
@@ -244,9 +254,9 @@ public sealed class AssetPackage
                 var asset = ReadAsset(path, manifest);
                 Manager.Post(() => handle.Finish(asset, null));
             }
-            catch (InvalidDataException e)
+            catch (Exception e)
             {
-                Manager.Post(() => handle.Finish(null, e.Message));
+                Manager.Post(() => handle.Finish(null, e is InvalidDataException ? e.Message : $"cannot load {path}: {e}"));
             }
         });
         return handle;

@@ -44,6 +44,8 @@ internal sealed class ContentFetcher : IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Get, MakeUri(pair));
         if (pair.HasHost)
         {
+            if (Uri.CheckHostName(pair.Host) == UriHostNameType.Unknown)
+                throw new FetchFailedException($"URL : {pair} Error : '{pair.Host}' is not a host name");
             request.Headers.Host = pair.Host;
             Log.Info("fixed host " + pair.Url + " " + pair.Host);
         }

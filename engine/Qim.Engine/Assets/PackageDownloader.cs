@@ -147,6 +147,11 @@ public sealed class PackageDownloader : AsyncOperation
             {
                 lastError = $"URL : {pair} Error : cannot write {file.FileName} to the cache: {e.Message}";
             }
+            catch (Exception e)
+            {
+                lastError = $"URL : {pair} Error : {e.Message}";
+                Log.Exception(e);
+            }
         }
         return lastError;
     }
@@ -189,6 +194,9 @@ public sealed class PackageDownloader : AsyncOperation
             catch
             {
                 Add(-counted);
+                // A partial file the server would not continue (a refused range, an error reply) is dropped, so the
+                // next attempt starts over instead of asking for the same range again.
+                if (existing > 0 && counted <= existing) output.SetLength(0);
                 throw;
             }
             await output.FlushAsync().ConfigureAwait(false);

@@ -4,7 +4,7 @@ namespace Qim.Engine.Tests.Assets;
 
 public sealed class PackageInitializationTests
 {
-    private static readonly TestRemote Nowhere = new("http://127.0.0.1:9");
+    private static readonly TestRemote Nowhere = TestRemote.Same("http://127.0.0.1:9");
 
     [Theory]
     [InlineData(PackagePlayMode.Offline)]

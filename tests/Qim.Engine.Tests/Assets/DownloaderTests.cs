@@ -1,0 +1,277 @@
+using System.Security.Cryptography;
+using Qim.Engine.Assets;
+using Qim.Tools.Serving;
+
+namespace Qim.Engine.Tests.Assets;
+
+public sealed class DownloaderTests
+{
+    private const string Version = "u37.0.18";
+
+    /// <summary>A built-in u37.0.17 and a served u37.0.18 with <paramref name="files"/> random files in bundles of their own; the package updated to it.</summary>
+    private static async Task<(PackageFixture F, AssetManager Manager, ContentServer Server)> Setup(int files = 3, int size = 40_000, Func<ContentServer, IRemoteAddressService>? remote = null)
+    {
+        var f = new PackageFixture();
+        f.DefineStandard("old");
+        f.Build("u37.0.17", builtin: true);
+        var bundles = new List<(string, string, AssetKind, BundleLoadMethod)>();
+        for (var i = 0; i < files; i++)
+        {
+            f.Write($"data/b{i}/file{i}.ornis3d", RandomNumberGenerator.GetBytes(size));
+            bundles.Add(($"b{i}", $"data/b{i}", AssetKind.Binary, BundleLoadMethod.Plain));
+        }
+        f.Define([.. bundles]);
+        f.Build(Version);
+        var server = await f.ServeAsync();
+        var manager = f.Manager();
+        var package = f.Initialized(manager, remote?.Invoke(server) ?? TestRemote.Same(PackageFixture.VersionBase(server.BaseAddress, Version)));
+        var update = package.UpdateManifestAsync(Version, true, 12);
+        PackageFixture.Pump(manager, update);
+        if (update.Status == PackageOperationStatus.Failed)
+        {
+            // One retry, as the start-up road makes it; it goes to the fallback pair.
+            update = package.UpdateManifestAsync(Version, true, 6);
+            PackageFixture.Pump(manager, update);
+        }
+        Assert.Equal(PackageOperationStatus.Succeeded, update.Status);
+        return (f, manager, server);
+    }
+
+    private static (PackageDownloader Downloader, List<string> Failed, List<(int, int, long, long)> Progress, List<(string, long)> Started) Run(AssetManager manager, int retries = 3, Action<PackageDownloader>? whileRunning = null)
+    {
+        var downloader = manager.CreateDownloader(5, retries);
+        var failed = new List<string>();
+        var progress = new List<(int, int, long, long)>();
+        var started = new List<(string, long)>();
+        downloader.FileFailed += (name, error) => failed.Add(name + " | " + error);
+        downloader.ProgressChanged += (tc, cc, tb, cb) => progress.Add((tc, cc, tb, cb));
+        downloader.FileStarted += (name, size) => started.Add((name, size));
+        downloader.BeginDownload();
+        whileRunning?.Invoke(downloader);
+        PackageFixture.Pump(manager, downloader);
+        return (downloader, failed, progress, started);
+    }
+
+    private static string[] CacheFiles(PackageFixture f) =>
+        Directory.Exists(Path.Combine(f.Cache, PackageFixture.Package, "files"))
+            ? Directory.GetFiles(Path.Combine(f.Cache, PackageFixture.Package, "files")).Select(p => Path.GetFileName(p)).Order().ToArray()
+            : [];
+
+    [Fact]
+    public async Task Downloads_every_missing_file_checked_and_reports_start_and_progress()
+    {
+        var (f, manager, _) = await Setup();
+        await using var __ = f;
+        var manifest = manager.DefaultPackage!.ActiveManifest!;
+        var (downloader, failed, progress, started) = Run(manager);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        Assert.Equal(3, downloader.TotalDownloadCount);
+        Assert.Equal(manifest.Bundles.Sum(b => b.Size), downloader.TotalDownloadBytes);
+        Assert.Equal(manifest.Bundles.Select(b => (b.FileName, b.Size)).Order(), started.Order());
+        Assert.Equal((3, 3, downloader.TotalDownloadBytes, downloader.TotalDownloadBytes), progress[^1]);
+        Assert.Equal(manifest.Bundles.Select(b => b.FileName).Order(), CacheFiles(f));
+        Assert.All(manifest.Bundles, b => Assert.Equal(b.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", b.FileName))));
+        Assert.True(manager.LoadAsset("data/b1/file1.ornis3d").IsValid);
+
+        Assert.Equal(0, manager.CreateDownloader(5, 3).TotalDownloadCount);
+    }
+
+    [Fact]
+    public async Task Never_more_than_the_parallel_limit_at_a_time()
+    {
+        var (f, manager, server) = await Setup(files: 8, size: 20_000);
+        await using var __ = f;
+        server.Faults.Add(new FaultRule { PathContains = ".bundle", BytesPerSecond = 100_000 });
+        var downloader = manager.CreateDownloader(2, 0);
+        var peak = 0;
+        var inFlight = 0;
+        downloader.FileStarted += (_, _) => peak = Math.Max(peak, ++inFlight - downloader.CurrentDownloadCount);
+        downloader.BeginDownload();
+        PackageFixture.Pump(manager, downloader);
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.InRange(peak, 1, 2);
+    }
+
+    [Fact]
+    public async Task When_the_main_host_fails_the_next_attempt_goes_to_the_fallback()
+    {
+        await using var broken = new PackageFixture();
+        var dead = await broken.ServeAsync(new ContentServerOptions { Root = broken.Folder });
+        dead.Faults.Add(new FaultRule { Status = 503 });
+        var (f, manager, server) = await Setup(files: 2, remote: s => new TestRemote(
+            PackageFixture.VersionBase(dead.BaseAddress, Version), PackageFixture.VersionBase(s.BaseAddress, Version)));
+        await using var __ = f;
+        // The manifest update needed its retry; the downloads count their attempts per file.
+        var (downloader, failed, _, _) = Run(manager);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        Assert.Equal(2, dead.Requests.Count(r => r.Path.EndsWith(".bundle")));
+        Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith(".bundle")));
+    }
+
+    [Fact]
+    public async Task Four_failed_attempts_end_the_downloader_with_the_last_error()
+    {
+        var (f, manager, server) = await Setup(files: 2);
+        await using var __ = f;
+        var victim = manager.DefaultPackage!.ActiveManifest!.Bundles[1].FileName;
+        server.Faults.Add(new FaultRule { PathContains = victim, Status = 500 });
+        var remote = (TestRemote)manager.DefaultPackage.Options!.RemoteServices!;
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        var last = $"Failed to download : {remote.FallbackAddress(victim)} Error : HTTP/1.1 500 Internal Server Error Code : 500";
+        Assert.Equal([victim + " | " + last], failed);
+        Assert.Equal(last, downloader.Error);
+        Assert.Equal(4, server.Requests.Count(r => r.Path.EndsWith(victim)));
+        Assert.DoesNotContain(victim, CacheFiles(f));
+
+        server.Faults.Clear();
+        var again = manager.CreateDownloader(5, 3);
+        Assert.Equal([victim], again.FileNames.Where(n => n == victim));
+    }
+
+    [Fact]
+    public async Task A_corrupted_file_is_rejected_and_fetched_again()
+    {
+        var (f, manager, server) = await Setup(files: 1);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        server.Faults.Add(new FaultRule { PathContains = file.FileName, Corrupt = true, Times = 1 });
+
+        var (downloader, failed, _, _) = Run(manager);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith(file.FileName)));
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+        Assert.Contains(f.Logs, l => l.Message.Contains("the SHA-256 of " + file.FileName));
+    }
+
+    public static TheoryData<string> Interruptions => new() { "hang", "cut" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public async Task An_interrupted_body_is_resumed_with_a_range_request(string how)
+    {
+        var (f, manager, server) = await Setup(files: 1, size: 200_000);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        server.Faults.Add(how == "hang"
+            ? new FaultRule { PathContains = file.FileName, HangAfterBytes = 70_000, Times = 1 }
+            : new FaultRule { PathContains = file.FileName, CutAfterBytes = 70_000, Times = 1 });
+
+        var downloader = manager.DefaultPackage.CreateDownloader(5, 3, noDataTimeoutSeconds: 1);
+        downloader.BeginDownload();
+        PackageFixture.Pump(manager, downloader);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        var requests = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
+        Assert.Equal(2, requests.Count);
+        Assert.Null(requests[0].Range);
+        Assert.Matches(@"^bytes=\d+-$", requests[1].Range);
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+        if (how == "hang") Assert.Contains(f.Logs, l => l.Message.StartsWith("Web file request timeout : "));
+    }
+
+    [Fact]
+    public async Task A_killed_download_leaves_no_corrupt_cache_file_and_the_next_run_fetches_only_what_is_missing()
+    {
+        var (f, manager, server) = await Setup(files: 4, size: 60_000);
+        await using var __ = f;
+        var bundles = manager.DefaultPackage!.ActiveManifest!.Bundles;
+        var slow = bundles[3].FileName;
+        server.Faults.Add(new FaultRule { PathContains = slow, BytesPerSecond = 40_000 });
+
+        var (first, _, _, _) = Run(manager, whileRunning: d =>
+        {
+            var until = Environment.TickCount64 + 10_000;
+            while (d.CurrentDownloadCount < 3 || d.CurrentDownloadBytes < bundles.Take(3).Sum(b => b.Size) + 10_000)
+            {
+                if (Environment.TickCount64 > until) throw new TimeoutException("the slow file made no progress");
+                manager.Update();
+                Thread.Sleep(5);
+            }
+            d.Cancel();
+        });
+
+        Assert.Equal(PackageOperationStatus.Failed, first.Status);
+        Assert.Equal(bundles.Take(3).Select(b => b.FileName).Order(), CacheFiles(f));
+        var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", slow + ".part");
+        Assert.InRange(new FileInfo(partial).Length, 1, bundles[3].Size - 1);
+
+        // A new manager (the next launch) over the same cache.
+        server.Faults.Clear();
+        var next = f.Manager();
+        var package = f.Initialized(next, manager.DefaultPackage.Options!.RemoteServices);
+        var again = package.CreateDownloader(5, 3);
+        Assert.Equal([slow], again.FileNames);
+        again.BeginDownload();
+        PackageFixture.Pump(next, again);
+        Assert.Equal(PackageOperationStatus.Succeeded, again.Status);
+        Assert.NotNull(server.Requests.Last(r => r.Path.EndsWith(slow)).Range);
+        Assert.Equal(bundles[3].Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", slow)));
+        Assert.False(File.Exists(partial));
+    }
+
+    [Fact]
+    public async Task A_corrupt_partial_file_left_behind_is_not_trusted()
+    {
+        var (f, manager, _) = await Setup(files: 1);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", file.FileName + ".part");
+        Directory.CreateDirectory(Path.GetDirectoryName(partial)!);
+        File.WriteAllBytes(partial, new byte[1000]);
+
+        var (downloader, _, _, _) = Run(manager);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+    }
+
+    public static TheoryData<string, string> WrongBodies => new()
+    {
+        { "oversized", "is larger than the expected" },
+        { "truncated", "the body ended after 100 of" },
+        { "empty-204", "Code : 204" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongBodies))]
+    public async Task Bodies_of_the_wrong_size_are_failed_attempts(string kind, string text)
+    {
+        var (f, manager, server) = await Setup(files: 1);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        server.Faults.Add(kind switch
+        {
+            "oversized" => new FaultRule { PathContains = file.FileName, Body = new string('x', (int)file.Size + 10) },
+            "truncated" => new FaultRule { PathContains = file.FileName, Body = new string('x', 100) },
+            _ => new FaultRule { PathContains = file.FileName, Status = 204 },
+        });
+
+        var (downloader, failed, _, _) = Run(manager, retries: 0);
+
+        Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        Assert.Contains(text, Assert.Single(failed));
+        Assert.Empty(CacheFiles(f));
+    }
+
+    [Theory]
+    [InlineData("../escape.bundle", false)]
+    [InlineData("..", false)]
+    [InlineData("a/b.bundle", false)]
+    [InlineData("a\\b.bundle", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:evil", false)]
+    [InlineData("", false)]
+    [InlineData("name\u0000.bundle", false)]
+    [InlineData("text_85de7588619fddc4.bundle", true)]
+    [InlineData("DefaultPackage_u37.0.18.manifest.json", true)]
+    public void File_names_from_the_network_must_be_one_plain_name(string name, bool safe) =>
+        Assert.Equal(safe, PackageFileName.IsSafe(name));
+}

@@ -47,6 +47,19 @@ public partial class QimModBlackboard
     /// <summary>The little-endian body in an array of exactly its length (empty for a delta without changes).</summary>
     public byte[] Serialize()
     {
+        // Measured first so that the body is written once into its own array, instead of growing a stream 512
+        // bytes at a time and copying it out. Whatever cannot be measured (a body past the maximum, a blackboard
+        // that holds itself, a value class of the game code) takes the stream path and fails or succeeds there.
+        long measured = Measure(0);
+        if (measured >= 0)
+        {
+            var stream = new BinaryStream(BinaryStream.LEEncoder, new byte[measured], null, StreamMaxSize);
+            stream.Initialize();
+            Serialize(stream);
+            if (stream.WriteEnd == stream.WriteBuffer.Length)
+                return stream.WriteBuffer;
+            return stream.WriteBuffer[..stream.WriteEnd];
+        }
         int length = Serialize(out byte[] data);
         var body = new byte[length];
         Buffer.BlockCopy(data, 0, body, 0, length);
@@ -111,6 +124,10 @@ public partial class QimModBlackboard
         if (depth > MaxNestingDepth)
             throw new InvalidDataException($"Blackboard body nested deeper than {MaxNestingDepth} levels");
         int count = bs.ReadInt32();
+        // Room for the entries up front, but never more than the bytes left can hold (an entry takes 9 at least),
+        // so a crafted count cannot make us allocate.
+        if (count > 0)
+            Values.EnsureCapacity(Values.Count + (int)Math.Min(count, ((long)bs.ReadEnd - bs.ReadPosition) / 9));
         for (int i = 0; i < count; i++)
         {
             string key = bs.ReadString();
@@ -145,6 +162,49 @@ public partial class QimModBlackboard
             json[key] = entry is ValueBlackBoard board ? board.ToJson(depth + 1) : entry.ToJsonData();
         return json;
     }
+
+    /// <summary>The length <see cref="Write"/> would give now, or -1 when it cannot be told without writing.</summary>
+    internal long Measure(int depth)
+    {
+        if (depth > MaxNestingDepth)
+            return -1;
+        if (IsFilterDirty && !IsDirty)
+            return 0;
+        long size = 4;
+        foreach (var (key, entry) in Values)
+        {
+            if (IsFilterDirty && !entry.IsDirty)
+                continue;
+            long payload = entry switch
+            {
+                ValueBool => 1,
+                ValueString text => 4 + (text.Value is null ? 0 : Encoding.UTF8.GetByteCount(text.Value)),
+                ValueNumber => 9,
+                ValueVector3 => 12,
+                ValueBlackBoard { Value: null } => 4,
+                ValueBlackBoard { Value: { IsFilterDirty: true, IsDirty: false } } => 4,
+                ValueBlackBoard board => board.Value!.Measure(depth + 1),
+                IEmptyPayload => 0,
+                _ => -1,
+            };
+            if (payload < 0)
+                return -1;
+            size += 4 + Encoding.UTF8.GetByteCount(key) + 4 + TypeNameLength(entry) + 1 + payload;
+            if (size > StreamMaxSize)
+                return -1;
+        }
+        return size;
+    }
+
+    private static int TypeNameLength(BaseValue entry) => entry switch
+    {
+        ValueBool => s_BoolName.Length,
+        ValueString => s_StringName.Length,
+        ValueNumber number => (uint)number.NType < (uint)s_NumberNames.Length ? s_NumberNames[(int)number.NType].Length : 0,
+        ValueVector3 => s_VectorName.Length,
+        ValueBlackBoard => s_BoardName.Length,
+        _ => string.IsNullOrEmpty(entry.Type) ? 0 : Encoding.UTF8.GetByteCount(entry.Type),
+    };
 
     private static void WriteEntry(BinaryStream bs, string key, BaseValue entry, int depth)
     {

@@ -8,7 +8,7 @@ public partial class QimModBlackboard
     /// A value of any type that stays in memory: its binary payload is empty, so it reads back as a variable of
     /// <see cref="object"/> without a value.
     /// </summary>
-    public sealed class ValueVariable<T> : BaseValue
+    public sealed class ValueVariable<T> : BaseValue, IEmptyPayload
     {
         private static readonly string s_TypeName = typeof(T).FullName ?? typeof(T).Name;
 

@@ -380,6 +380,68 @@ public sealed class BlackboardBinaryTests
         Assert.Equal(board.ToString(), read.ToString());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_exact_array_form_is_the_body_of_the_stream_form(int seed)
+    {
+        var board = RandomBoards.Make(new Random(seed), 0);
+        board.SetValue("custom", new GameValue());
+
+        var exact = board.Serialize();
+        int length = board.Serialize(out byte[] data);
+
+        Assert.Equal(Hex.Of(data.AsSpan(0, length)), Hex.Of(exact));
+        board.Remove("custom");
+        Assert.Equal(board.Serialize(out data), board.Serialize().Length);
+    }
+
+    [Fact]
+    public void A_delta_naming_one_changed_nested_blackboard_twice_carries_its_changes_once()
+    {
+        var nested = new QimModBlackboard();
+        nested.SetInt("x", 1);
+        nested.GetValue("x")!.IsSyncVar = true;
+        nested.IsFilterDirty = true;
+        var outer = new QimModBlackboard();
+        outer.SetBlackBoard("first", nested);
+        outer.SetBlackBoard("second", nested);
+        foreach (var entry in outer.GetValues().Values)
+            entry.IsSyncVar = true;
+        outer.IsFilterDirty = true;
+        outer.SetBlackBoard("first", new QimModBlackboard());
+        outer.SetBlackBoard("first", nested);
+        outer.SetBlackBoard("second", new QimModBlackboard());
+        outer.SetBlackBoard("second", nested);
+        nested.SetInt("x", 2);
+
+        var body = outer.Serialize();
+
+        var read = new QimModBlackboard();
+        read.Deserialize(body);
+        Assert.True(read.GetBlackBoard("first", out var first));
+        Assert.True(read.GetBlackBoard("second", out var second));
+        Assert.Equal((1, 0), (first!.GetValues().Count, second!.GetValues().Count));
+    }
+
+    /// <summary>A value class of the game code's own, with a payload of its own.</summary>
+    private sealed class GameValue : BaseValue
+    {
+        public override QimModBlackboard.ValueType ValueType => QimModBlackboard.ValueType.EVariable;
+
+        public override string Type => "Game.Value";
+
+        public override void Serialize(BinaryStream bs) => bs.WriteInt16(7);
+
+        public override void Deserialize(BinaryStream bs) => bs.ReadInt16();
+
+        public override object? Get() => 7;
+
+        public override System.Text.Json.Nodes.JsonNode? ToJsonData() => 7;
+
+        public override string ToString() => "7";
+    }
+
     internal static byte[] NestedBody(int depth)
     {
         // Each level: count 1, key "", type name "", tag 4, then the next level; the innermost is count 0.

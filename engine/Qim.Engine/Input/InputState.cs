@@ -33,7 +33,7 @@ public sealed class InputState
     private readonly List<PointerInput> _frameEvents = [];
     private readonly List<Action> _pending = [];
     private readonly HashSet<Key> _held = [];
-    private readonly HashSet<Key> _pressed = [];
+    private readonly List<Key> _pressed = [];
     private readonly HashSet<Key> _released = [];
     private readonly StringBuilder _typed = new();
     private int _frame = -1;
@@ -102,6 +102,9 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
 
     public bool IsKeyDown(Key key) => _held.Contains(key);
+
+    /// <summary>Keys pressed this frame in the order they were pressed, repeats included.</summary>
+    public IReadOnlyList<Key> PressedKeys => _pressed;
 
     /// <summary>The key went down this frame (key repeats count as presses).</summary>
     public bool KeyPressedThisFrame(Key key) => _pressed.Contains(key);

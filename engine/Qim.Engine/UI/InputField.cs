@@ -8,7 +8,7 @@ namespace Qim.Engine.UI;
 /// A one-line text field. A press focuses it and puts the caret at the nearest character boundary; while focused
 /// and interactable it takes, each frame, the typed text of the world's input at the caret and then the editing
 /// keys (backspace, delete, left, right, home, end); enter raises <see cref="Submitted"/> and ends editing,
-/// escape ends editing. It shows its text through <see cref="TextComponent"/> (the first label among its
+/// escape ends editing; keys count in the order pressed, after the typed text. It shows its text through <see cref="TextComponent"/> (the first label among its
 /// children when unset) and <see cref="Placeholder"/> while empty, and draws the caret while focused.
 /// </summary>
 public sealed class InputField : Control
@@ -109,12 +109,18 @@ public sealed class InputField : Control
             edited = edited.Insert(caret, c.ToString());
             caret++;
         }
-        if (input.KeyPressedThisFrame(Key.Backspace) && caret > 0) { edited = edited.Remove(caret - 1, 1); caret--; }
-        if (input.KeyPressedThisFrame(Key.Delete) && caret < edited.Length) edited = edited.Remove(caret, 1);
-        if (input.KeyPressedThisFrame(Key.Left)) caret = Math.Max(0, caret - 1);
-        if (input.KeyPressedThisFrame(Key.Right)) caret = Math.Min(edited.Length, caret + 1);
-        if (input.KeyPressedThisFrame(Key.Home)) caret = 0;
-        if (input.KeyPressedThisFrame(Key.End)) caret = edited.Length;
+        foreach (var key in input.PressedKeys)
+        {
+            switch (key)
+            {
+                case Key.Backspace when caret > 0: edited = edited.Remove(caret - 1, 1); caret--; break;
+                case Key.Delete when caret < edited.Length: edited = edited.Remove(caret, 1); break;
+                case Key.Left: caret = Math.Max(0, caret - 1); break;
+                case Key.Right: caret = Math.Min(edited.Length, caret + 1); break;
+                case Key.Home: caret = 0; break;
+                case Key.End: caret = edited.Length; break;
+            }
+        }
         _caret = caret;
         if (edited != _text)
         {

@@ -1,4 +1,5 @@
 using Qim.Engine.Mathematics;
+using Qim.Engine.Rendering;
 
 namespace Qim.Engine.UI;
 
@@ -13,4 +14,4 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0f,
     HorizontalAlignment Align = HorizontalAlignment.Left,
-    object? Texture = null);
+    Texture? Texture = null);

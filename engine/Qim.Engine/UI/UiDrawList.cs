@@ -1,4 +1,5 @@
 using Qim.Engine.Mathematics;
+using Qim.Engine.Rendering;
 
 namespace Qim.Engine.UI;
 
@@ -29,7 +30,7 @@ public sealed class UiDrawList
         if (color.A > 0f && rect.Width > 0f && rect.Height > 0f) _commands.Add(new UiDrawCommand(UiDrawKind.FillRect, rect, color));
     }
 
-    public void TexturedRect(PixelRect rect, object texture, Color4 tint)
+    public void TexturedRect(PixelRect rect, Texture texture, Color4 tint)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (tint.A > 0f && rect.Width > 0f && rect.Height > 0f) _commands.Add(new UiDrawCommand(UiDrawKind.TexturedRect, rect, tint, Texture: texture));

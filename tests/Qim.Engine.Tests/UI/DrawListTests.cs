@@ -16,6 +16,9 @@ public sealed class DrawListTests
         ui.Box("inside", 150f, 50f, 100f, 100f, panel).GetComponent<Image>()!.Color = Color4.Green;
         ui.Box("later", 300f, 0f, 10f, 10f).GetComponent<Image>()!.Color = Color4.Red;
         ui.Box("invisible", 0f, 0f, 10f, 10f).GetComponent<Image>()!.Color = Color4.Clear;
+        var picture = ui.Box("picture", 0f, 200f, 32f, 16f).GetComponent<Image>()!;
+        picture.Texture = Qim.Engine.Rendering.Texture.Solid(2, 2, Color4.White);
+        picture.Color = new Color4(1f, 1f, 1f, 0.5f);
 
         var list = ui.Ui.BuildDrawList(640, 480);
         Assert.Equal((640, 480), (list.Width, list.Height));
@@ -26,7 +29,9 @@ public sealed class DrawListTests
             (UiDrawKind.FillRect, new PixelRect(150f, 50f, 100f, 100f), Color4.Green),
             (UiDrawKind.PopClip, default, default),
             (UiDrawKind.FillRect, new PixelRect(300f, 0f, 10f, 10f), Color4.Red),
+            (UiDrawKind.TexturedRect, new PixelRect(0f, 200f, 32f, 16f), new Color4(1f, 1f, 1f, 0.5f)),
         ], list.Commands.Select(c => (c.Kind, c.Rect, c.Color)));
+        Assert.Same(picture.Texture, list.Commands[^1].Texture);
         Assert.Equal((640, 480), (ui.Input.ScreenWidth, ui.Input.ScreenHeight));
     }
 

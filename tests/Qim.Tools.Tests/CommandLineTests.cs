@@ -1,0 +1,83 @@
+using System.Net;
+using Qim.Testing.Servers;
+using Spectre.Console;
+
+namespace Qim.Tools.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Output) Run(params string[] args)
+    {
+        var writer = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(writer), Ansi = AnsiSupport.No, ColorSystem = ColorSystemSupport.NoColors });
+        var code = ToolsCommandLine.Create(console).Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = writer, Error = writer });
+        return (code, writer.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, new[] { "build", "serve" })]
+    [InlineData(new[] { "build", "--help" }, new[] { "--content", "--out", "--version", "--channel", "--key", "--builtin" })]
+    [InlineData(new[] { "serve", "--help" }, new[] { "--root", "--port", "--host", "--versions", "--faults" })]
+    public void Help_lists_the_commands_and_their_options(string[] args, string[] expected)
+    {
+        var (code, output) = Run(args);
+        Assert.Equal(0, code);
+        Assert.All(expected, e => Assert.Contains(e, output));
+    }
+
+    [Fact]
+    public void Build_writes_the_tree_and_prints_its_bundles()
+    {
+        using var c = new ContentFolder();
+        c.Standard();
+        var (code, output) = Run("build", "--content", c.Content, "--out", c.Tree, "--version", "u9", "--channel", "release", "--key", "0x10");
+        Assert.Equal(0, code);
+        Assert.Contains("scenes_", output);
+        Assert.True(File.Exists(Path.Combine(c.Tree, "app/hotfix/release/android/u9/defaultpackage/DefaultPackage_u9.manifest.json")));
+        Assert.False(Directory.Exists(Path.Combine(c.Tree, "app/hotfix/debug")));
+    }
+
+    [Theory]
+    [InlineData("--key", "0x100", 2)]
+    [InlineData("--key", "ab", 2)]
+    [InlineData("--channel", "beta", 1)]
+    public void Build_refuses_bad_options(string option, string value, int expected)
+    {
+        using var c = new ContentFolder();
+        c.Standard();
+        var (code, _) = Run("build", "--content", c.Content, "--out", c.Tree, "--version", "u9", option, value);
+        Assert.Equal(expected, code);
+        Assert.False(Directory.Exists(c.Tree));
+    }
+
+    [Fact]
+    public void Build_reports_a_content_fault_without_a_stack()
+    {
+        using var c = new ContentFolder();
+        var (code, output) = Run("build", "--content", c.Content, "--out", c.Tree, "--version", "u9");
+        Assert.Equal(1, code);
+        Assert.Contains("build failed:", output);
+        Assert.Contains("package.json is missing", output);
+    }
+
+    [Fact]
+    public async Task Serve_runs_until_cancelled()
+    {
+        using var c = new ContentFolder();
+        c.Standard();
+        c.Build("u1");
+        var port = FreePort.Next();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(TextWriter.Null) });
+        using var cancel = new CancellationTokenSource();
+        var serving = ToolsCommandLine.Create(console).Parse(["serve", "--root", c.Tree, "--port", port.ToString()]).InvokeAsync(null, cancel.Token);
+
+        Assert.True(FreePort.WaitUntilListening(port, TimeSpan.FromSeconds(10)));
+        using var http = new HttpClient();
+        var reply = await http.PostAsync($"http://127.0.0.1:{port}/api/game/request?cmd=LoadAppHotfix", new StringContent("{}"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Contains("\"ver_list\":[\"u1\"]", await reply.Content.ReadAsStringAsync());
+
+        cancel.Cancel();
+        Assert.Equal(0, await serving.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+}

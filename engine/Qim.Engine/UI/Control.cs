@@ -48,8 +48,6 @@ public abstract class Control : UiElement, IPointerDownTarget, IPointerUpTarget,
 
     public bool IsFocused => UiSystem.Of(World).Events.Focused == this;
 
-    protected internal override void OnCreated() => TargetGraphic ??= GetComponent<UiGraphic>();
-
     protected internal override void OnEnabled() => ApplyTint();
 
     protected internal override void OnDisabled()
@@ -89,6 +87,6 @@ public abstract class Control : UiElement, IPointerDownTarget, IPointerUpTarget,
 
     protected void ApplyTint()
     {
-        if (TargetGraphic is { IsDestroyed: false } graphic) graphic.Tint = Colors.For(State);
+        if ((TargetGraphic ?? GetComponent<UiGraphic>()) is { IsDestroyed: false } graphic) graphic.Tint = Colors.For(State);
     }
 }

@@ -74,14 +74,9 @@ public sealed class InputField : Control
         Show();
     }
 
-    protected internal override void OnCreated()
-    {
-        base.OnCreated();
-        TextComponent ??= Node.GetComponentInChildren<Label>(includeInactive: true);
-    }
-
     protected internal override void OnEnabled()
     {
+        TextComponent ??= Node.GetComponentInChildren<Label>(includeInactive: true);
         base.OnEnabled();
         Show();
     }

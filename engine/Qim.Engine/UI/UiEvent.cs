@@ -10,12 +10,16 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    /// <summary>Listeners from the scene file; they run after the listeners added in code.</summary>
+    public List<UiEventCall> Calls = [];
+
+    public int ListenerCount => _listeners.Count + Calls.Count;
 
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes the listeners added in code; the scene file's <see cref="Calls"/> stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
@@ -25,5 +29,6 @@ public sealed class UiEvent
             try { listener(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        foreach (var call in Calls.ToArray()) call.Send(null);
     }
 }

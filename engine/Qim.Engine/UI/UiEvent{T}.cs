@@ -7,12 +7,16 @@ public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    /// <summary>Listeners from the scene file; they run after the listeners added in code.</summary>
+    public List<UiEventCall> Calls = [];
+
+    public int ListenerCount => _listeners.Count + Calls.Count;
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes the listeners added in code; the scene file's <see cref="Calls"/> stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T value)
@@ -22,5 +26,7 @@ public sealed class UiEvent<T>
             try { listener(value); }
             catch (Exception e) { Log.Exception(e); }
         }
+        var text = value is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : value?.ToString();
+        foreach (var call in Calls.ToArray()) call.Send(text);
     }
 }

@@ -82,7 +82,9 @@ public sealed class ControlTests
         var text = ui.Box("text", 0f, 0f, 0f, 0f, node);
         text.GetComponent<RectLayout>()!.Fill();
         text.AddComponent<Label>().FontSize = 20f;
+        var placeholder = ui.Box("placeholder", 0f, 0f, 10f, 10f, node).AddComponent<Label>();
         var field = node.AddComponent<InputField>();
+        field.Placeholder = placeholder;
         field.CharacterLimit = limit;
         var log = new List<string>();
         field.Changed.AddListener(t => log.Add("changed " + t));
@@ -99,6 +101,7 @@ public sealed class ControlTests
         ui.Host.Step();
         Assert.Equal("", field.Text);
 
+        Assert.True(field.Placeholder!.Enabled);
         ui.Tap(0, 10f, 10f);
         Assert.True(field.IsFocused);
         ui.Input.TypeText("helo");
@@ -114,6 +117,7 @@ public sealed class ControlTests
         Assert.Equal("hell", field.Text);
         Assert.Equal("hell", field.TextComponent!.Text);
         Assert.Equal(4, field.CaretPosition);
+        Assert.False(field.Placeholder.Enabled);
 
         ui.Input.KeyDown(Key.Enter);
         ui.Host.Step();

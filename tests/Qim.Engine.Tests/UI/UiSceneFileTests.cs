@@ -1,0 +1,53 @@
+using Qim.Engine.Scenes;
+using Qim.Engine.UI;
+using Qim.Testing;
+using Xunit;
+
+namespace Qim.Engine.Tests.UI;
+
+/// <summary>Takes the messages a scene file's UI events send.</summary>
+public sealed class UiMessageSink : Component
+{
+    public List<string> Received { get; } = [];
+
+    public void Opened(string argument) => Received.Add("opened " + argument);
+
+    public void Moved(string argument) => Received.Add("moved " + argument);
+}
+
+public sealed class UiSceneFileTests
+{
+    private const string Scene = """
+    { "objects": [
+      { "name": "Root", "components": [
+          { "type": "Qim.Engine.UI.Canvas", "fields": { "ScaleMode": "ConstantPixelSize" } },
+          { "type": "Qim.Engine.Tests.UI.UiMessageSink" } ],
+        "children": [
+          { "name": "Ok", "components": [
+              { "type": "Qim.Engine.UI.RectLayout", "fields": { "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "AnchoredPosition": [10, 10], "SizeDelta": [100, 40] } },
+              { "type": "Qim.Engine.UI.Image", "fields": { "Color": "#3366FF" } },
+              { "type": "Qim.Engine.UI.Button", "fields": { "_click": { "Calls": [ { "Target": { "$ref": "Root" }, "Method": "Opened", "Argument": "dialog" } ] } } } ] },
+          { "name": "Volume", "components": [
+              { "type": "Qim.Engine.UI.RectLayout", "fields": { "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "AnchoredPosition": [200, 10], "SizeDelta": [100, 40] } },
+              { "type": "Qim.Engine.UI.Image" },
+              { "type": "Qim.Engine.UI.Slider", "fields": { "_changed": { "Calls": [ { "Target": { "$ref": "Root" }, "Method": "Moved" } ] } } } ] } ] }
+    ] }
+    """;
+
+    [Fact]
+    public void Controls_from_a_scene_file_lay_out_and_send_their_bound_messages()
+    {
+        using var ui = new UiScene();
+        var folder = Path.Combine(ui.Host.DataFolder, "scenes");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "menu.json"), Scene);
+        ui.World.Scenes.AddSource(new FolderSceneSource(folder));
+        ui.World.Scenes.Load("menu", LoadMode.Additive);
+        var root = Node.Find("Root")!;
+
+        Assert.Equal(new PixelRect(10f, 10f, 100f, 40f), root.Transform.Find("Ok")!.Node.GetComponent<Image>()!.Rect);
+        ui.Tap(0, 20f, 20f);
+        ui.Tap(0, 275f, 20f);
+        Assert.Equal(["opened dialog", "moved 0.75"], root.GetComponent<UiMessageSink>()!.Received);
+    }
+}

@@ -1,0 +1,130 @@
+using Qim.Engine.Net;
+using Qim.Testing;
+using Qim.Testing.Servers;
+using Qim.Tests.Peers;
+
+namespace Qim.Engine.Tests.Net;
+
+public sealed class HttpCallbackRequestTests : IAsyncLifetime
+{
+    private readonly TestWorld _world = new();
+    private HttpPeer _peer = null!;
+
+    public async Task InitializeAsync() => _peer = await HttpPeer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _peer.DisposeAsync();
+        _world.Dispose();
+    }
+
+    private (HttpCallbackResponse? Response, int Thread, int Calls) Run(HttpCallbackRequest request)
+    {
+        HttpCallbackResponse? response = null;
+        var thread = 0;
+        var calls = 0;
+        request.Finished = (_, r) => { response = r; thread = Environment.CurrentManagedThreadId; calls++; };
+        request.Send();
+        _world.StepUntil(() => calls > 0, maxFrames: 3000, sleepMs: 2);
+        _world.Step(2);
+        return (response, thread, calls);
+    }
+
+    [Fact]
+    public void The_completion_arrives_once_on_the_main_thread_with_status_body_and_headers()
+    {
+        _peer.Map("/ok", Replies.Status(201, "made", ("X-A", "1"), ("Xa-Log-Uuid", "id-5")));
+        var request = new HttpCallbackRequest(new Uri(_peer.Url("/ok")));
+        var (response, thread, calls) = Run(request);
+        Assert.Equal(1, calls);
+        Assert.Equal(_world.World.MainThread.MainThreadId, thread);
+        Assert.Equal(HttpCallbackState.Finished, request.State);
+        Assert.Equal(201, response!.StatusCode);
+        Assert.True(response.IsSuccess);
+        Assert.Equal("made", response.DataAsText);
+        Assert.Equal("id-5", response.GetFirstHeaderValue("xa-log-uuid"));
+        Assert.Empty(response.GetHeaderValues("X-None"));
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(299, true)]
+    [InlineData(304, true)]
+    [InlineData(301, false)]
+    [InlineData(404, false)]
+    [InlineData(503, false)]
+    public void Success_is_2xx_or_304(int status, bool success)
+    {
+        _peer.Map("/s", Replies.Status(status));
+        var (response, _, _) = Run(new HttpCallbackRequest(new Uri(_peer.Url("/s"))) { });
+        Assert.Equal(status, response!.StatusCode);
+        Assert.Equal(success, response.IsSuccess);
+    }
+
+    [Fact]
+    public void Keep_alive_off_and_cache_bypass_are_sent_as_headers()
+    {
+        _peer.Map("/h", Replies.Status(200));
+        var request = new HttpCallbackRequest(new Uri(_peer.Url("/h"))) { IsKeepAlive = false, DisableCache = true };
+        request.SetHeader("X-Mine", "v");
+        Run(request);
+        var seen = _peer.Requests.Single();
+        Assert.Equal("close", seen.Headers["Connection"], ignoreCase: true);
+        Assert.Contains("no-cache", seen.Headers["Cache-Control"]);
+        Assert.Equal("no-cache", seen.Headers["Pragma"]);
+        Assert.Equal("v", seen.Headers["X-Mine"]);
+    }
+
+    [Fact]
+    public void Upload_and_download_progress_are_reported_on_the_main_thread()
+    {
+        var reply = new byte[300_000];
+        _peer.Map("/up", Replies.Bytes(reply));
+        var upload = new byte[100_000];
+        var request = new HttpCallbackRequest(new Uri(_peer.Url("/up")), HttpMethod.Post) { RawData = upload };
+        var ups = new List<(long, long)>();
+        var downs = new List<(long, long)>();
+        var main = _world.World.MainThread.MainThreadId;
+        request.UploadProgress = (_, done, total) => { Assert.Equal(main, Environment.CurrentManagedThreadId); ups.Add((done, total)); };
+        request.DownloadProgress = (_, done, total) => { Assert.Equal(main, Environment.CurrentManagedThreadId); downs.Add((done, total)); };
+        var (response, _, _) = Run(request);
+        Assert.Equal(reply.Length, response!.Data.Length);
+        Assert.Equal(upload.Length, _peer.Requests.Single().Body.Length);
+        Assert.Equal((100_000L, 100_000L), ups[^1]);
+        Assert.Equal((300_000L, 300_000L), downs[^1]);
+        Assert.Equal(downs.Select(d => d.Item1).Order(), downs.Select(d => d.Item1));
+    }
+
+    [Fact]
+    public void Abort_and_connection_failures_complete_without_a_response()
+    {
+        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
+        var aborted = new HttpCallbackRequest(new Uri(_peer.Url("/slow")));
+        aborted.Finished = (_, _) => { };
+        aborted.Send();
+        _world.StepUntil(() => _peer.Hits("/slow") == 1, maxFrames: 3000, sleepMs: 2);
+        aborted.Abort();
+        _world.StepUntil(() => aborted.State != HttpCallbackState.Processing, maxFrames: 3000, sleepMs: 2);
+        Assert.Equal(HttpCallbackState.Aborted, aborted.State);
+        Assert.Null(aborted.Response);
+
+        var refused = new HttpCallbackRequest(new Uri($"http://127.0.0.1:{FreePort.Next()}/"));
+        var (response, _, _) = Run(refused);
+        Assert.Null(response);
+        Assert.Equal(HttpCallbackState.Error, refused.State);
+        Assert.NotNull(refused.Failure);
+
+        var late = new HttpCallbackRequest(new Uri(_peer.Url("/slow"))) { Timeout = TimeSpan.FromMilliseconds(300) };
+        Run(late);
+        Assert.Equal(HttpCallbackState.TimedOut, late.State);
+    }
+
+    [Fact]
+    public void A_request_is_sent_once()
+    {
+        _peer.Map("/ok", Replies.Status(200));
+        var request = new HttpCallbackRequest(new Uri(_peer.Url("/ok")));
+        Run(request);
+        Assert.Throws<InvalidOperationException>(request.Send);
+    }
+}

@@ -83,6 +83,9 @@ public sealed class Slider : Control, IDragTarget
         UpdateVisuals();
     }
 
+    // Catches a fill or handle assigned after the slider was enabled, before the frame is drawn.
+    protected internal override void OnLateFrame() => UpdateVisuals();
+
     public override void HandlePointerDown(PointerEvent pointer)
     {
         base.HandlePointerDown(pointer);

@@ -42,6 +42,9 @@ public sealed class Toggle : Control, IPointerClickTarget
         ShowCheckmark();
     }
 
+    // Catches a checkmark assigned after the toggle was enabled, before the frame is drawn.
+    protected internal override void OnLateFrame() => ShowCheckmark();
+
     public void HandlePointerClick(PointerEvent pointer)
     {
         if (pointer.Button == PointerButton.Primary && Interactable) IsOn = !IsOn;

@@ -116,6 +116,29 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void Two_fingers_on_one_object_drag_independently()
+    {
+        using var ui = new UiScene();
+        ui.Recorded("pad", 0f, 0f, 400f, 400f, drags: true);
+        ui.Input.PointerDown(1, new Vec2(100f, 100f));
+        ui.Input.PointerDown(2, new Vec2(200f, 100f));
+        ui.Host.Step();
+        ui.Input.PointerMove(1, new Vec2(80f, 100f));
+        ui.Input.PointerMove(2, new Vec2(220f, 100f));
+        ui.Host.Step();
+        ui.Up(1, 80f, 100f);
+        ui.Move(2, 240f, 100f);
+        ui.Up(2, 240f, 100f);
+        Assert.Equal(
+        [
+            "pad:enter#1", "pad:down#1", "pad:enter#2", "pad:down#2",
+            "pad:dragstart#1", "pad:drag#1", "pad:dragstart#2", "pad:drag#2",
+            "pad:up#1", "pad:dragend#1", "pad:exit#1",
+            "pad:drag#2", "pad:up#2", "pad:dragend#2", "pad:exit#2",
+        ], ui.Log);
+    }
+
+    [Fact]
     public void A_tap_inside_one_frame_is_still_a_click_and_each_pointer_is_reported_over_ui_while_down()
     {
         using var ui = new UiScene();

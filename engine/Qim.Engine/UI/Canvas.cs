@@ -1,4 +1,5 @@
 using Qim.Engine.Mathematics;
+using Qim.Engine.Scenes;
 
 namespace Qim.Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Qim.Engine.UI;
 /// canvas units, turned into pixels by <see cref="Scale"/>. Root canvases are drawn by ascending
 /// <see cref="SortOrder"/> (then in the order they were enabled); a canvas inside another is part of the outer one.
 /// </summary>
-public sealed class Canvas : Scenes.Component
+public sealed class Canvas : Component
 {
     public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
 

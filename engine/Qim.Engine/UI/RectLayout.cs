@@ -1,4 +1,5 @@
 using Qim.Engine.Mathematics;
+using Qim.Engine.Scenes;
 
 namespace Qim.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Qim.Engine.UI;
 /// fixed-size box pinned to one point of the parent, and anchors (0, 0) to (1, 1) with a zero size delta fill it.
 /// A node under a canvas without a layout takes its parent's rectangle.
 /// </summary>
-public sealed class RectLayout : Scenes.Component
+public sealed class RectLayout : Component
 {
     public Vec2 AnchorMin = new(0.5f, 0.5f);
 

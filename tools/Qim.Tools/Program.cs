@@ -1,4 +1,8 @@
-using Qim.Tools;
 using Spectre.Console;
 
-return await ToolsCommandLine.Create(AnsiConsole.Console).Parse(args).InvokeAsync();
+namespace Qim.Tools;
+
+internal static class Program
+{
+    private static Task<int> Main(string[] args) => ToolsCommandLine.Create(AnsiConsole.Console).Parse(args).InvokeAsync();
+}

@@ -165,6 +165,13 @@ public sealed class AssetManager : IDisposable
 
     private PackageSceneSource? _sceneSource;
 
+    /// <summary>Loads a scene of the default package into the attached world now; throws <see cref="SceneLoadException"/> when it cannot.</summary>
+    public Scene LoadScene(string scenePath, LoadMode mode = LoadMode.Single)
+    {
+        var world = AttachedWorld ?? throw new InvalidOperationException("the asset manager is not attached to a world");
+        return world.Scenes.Load(scenePath, mode);
+    }
+
     /// <summary>Starts loading a scene of the default package into the attached world.</summary>
     public SceneLoadOperation LoadSceneAsync(string scenePath, LoadMode mode = LoadMode.Single, int priority = 0)
     {

@@ -148,6 +148,9 @@ public sealed class BundleLoadingTests
         Assert.Null(load.Error);
         Assert.NotNull(Node.Find("FromPackage"));
         Assert.False(world.World.Scenes.Exists("publishresource/text/second.ornis3d"));
+        manager.LoadScene("publishresource/scene/main.ornis3d", LoadMode.Additive);
+        world.Step();
+        Assert.Equal(2, world.World.Scenes.Loaded.Count(s => s.Path == "publishresource/scene/main.ornis3d"));
         manager.Detach();
         Assert.False(world.World.Scenes.Exists("publishresource/scene/main.ornis3d"));
     }

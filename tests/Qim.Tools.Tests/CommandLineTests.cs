@@ -66,16 +66,20 @@ public sealed class CommandLineTests
         using var c = new ContentFolder();
         c.Standard();
         c.Build("u1");
+        var faults = Path.Combine(c.Root, "faults.json");
+        File.WriteAllText(faults, """[ { "pathContains": "manifest.sha256", "status": 418 } ]""");
         var port = FreePort.Next();
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(TextWriter.Null) });
         using var cancel = new CancellationTokenSource();
-        var serving = ToolsCommandLine.Create(console).Parse(["serve", "--root", c.Tree, "--port", port.ToString()]).InvokeAsync(null, cancel.Token);
+        var serving = ToolsCommandLine.Create(console).Parse(["serve", "--root", c.Tree, "--port", port.ToString(), "--faults", faults]).InvokeAsync(null, cancel.Token);
 
         Assert.True(FreePort.WaitUntilListening(port, TimeSpan.FromSeconds(10)));
         using var http = new HttpClient();
         var reply = await http.PostAsync($"http://127.0.0.1:{port}/api/game/request?cmd=LoadAppHotfix", new StringContent("{}"));
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         Assert.Contains("\"ver_list\":[\"u1\"]", await reply.Content.ReadAsStringAsync());
+        var faulted = await http.GetAsync($"http://127.0.0.1:{port}/app/hotfix/debug/android/u1/defaultpackage/DefaultPackage_u1.manifest.sha256");
+        Assert.Equal((HttpStatusCode)418, faulted.StatusCode);
 
         cancel.Cancel();
         Assert.Equal(0, await serving.WaitAsync(TimeSpan.FromSeconds(10)));

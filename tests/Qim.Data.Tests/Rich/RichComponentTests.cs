@@ -1,0 +1,81 @@
+using Qim.Engine.Input;
+using Qim.Engine.Mathematics;
+using Qim.Engine.UI;
+using Qim.Engine.UI.Rich;
+using Qim.Data.Tests.UI;
+
+namespace Qim.Data.Tests.Rich;
+
+public sealed class RichComponentTests : IDisposable
+{
+    private readonly UiStage m_Stage = new();
+
+    public void Dispose() => m_Stage.Dispose();
+
+    [Fact]
+    public void A_rich_label_draws_each_run_in_its_colour_one_after_another()
+    {
+        var node = m_Stage.Box("label", 0f, 0f, 400f, 40f);
+        var label = node.AddComponent<RichLabel>();
+        label.Text = "<color=#FF0000>red</color> rest";
+
+        var texts = UiSystem.Of(m_Stage.World).BuildDrawList(800, 600).Commands.Where(c => c.Kind == UiDrawKind.Text).ToList();
+
+        Assert.Equal(["red", " rest"], texts.Select(t => t.Text));
+        Assert.Equal(Color4.Red, texts[0].Color);
+        Assert.Equal(Color4.Black, texts[1].Color);
+        Assert.True(texts[1].Rect.X > texts[0].Rect.X);
+        Assert.Equal("red rest", label.PlainText);
+        label.RichText = false;
+        Assert.Equal("<color=#FF0000>red</color> rest", label.PlainText);
+    }
+
+    [Fact]
+    public void A_rich_input_field_takes_typed_text_while_focused_and_submits_on_enter()
+    {
+        var node = m_Stage.Box("field", 0f, 0f, 300f, 40f);
+        var shown = m_Stage.Host.Spawn("text");
+        shown.Transform.SetParent(node.Transform, keepWorld: false);
+        var label = shown.AddComponent<RichLabel>();
+        var field = node.AddComponent<RichInputField>();
+        var changes = new List<string>();
+        string? submitted = null;
+        field.Changed.AddListener(changes.Add);
+        field.Submitted.AddListener(text => submitted = text);
+
+        m_Stage.Input.TypeText("ignored");
+        m_Stage.Host.Step();
+        m_Stage.Tap(0, 10f, 10f);
+        m_Stage.Input.TypeText("<b>hi</b>!");
+        m_Stage.Host.Step();
+        m_Stage.Input.KeyDown(Key.Backspace);
+        m_Stage.Host.Step();
+        m_Stage.Input.KeyUp(Key.Backspace);
+        m_Stage.Input.KeyDown(Key.Enter);
+        m_Stage.Host.Step();
+
+        Assert.Equal(["<b>hi</b>!", "<b>hi</b>"], changes);
+        Assert.Equal("<b>hi</b>", submitted);
+        Assert.Equal("hi", label.PlainText);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void Text_in_3d_rebuilds_its_quads_and_tells_its_listeners()
+    {
+        var text = m_Stage.Host.Spawn("sign").AddComponent<Text3D>();
+        var notices = 0;
+        text.VerticesChanged.AddListener(_ => notices++);
+
+        text.Text = "ab c\n<b>d</b>";
+        text.CharacterSize = 0.5f;
+        text.CharacterSize = 0.5f;
+
+        Assert.Equal(2, notices);
+        Assert.Equal(4, text.QuadCount);
+        Assert.Equal(16, text.Vertices.Count);
+        var bounds = text.Bounds;
+        Assert.Equal(new Vec3(0f, -0.5f * 1.2f - 0.5f, 0f), bounds.Min);
+        Assert.Equal(new Vec3(2f, 0f, 0f), bounds.Max);
+    }
+}

@@ -5,19 +5,8 @@ using Qim.Tests.Peers;
 
 namespace Qim.Engine.Tests.Net;
 
-public sealed class HttpCallbackRequestTests : IAsyncLifetime
+public sealed class HttpCallbackRequestTests : WorldWithPeer
 {
-    private readonly TestWorld _world = new();
-    private HttpPeer _peer = null!;
-
-    public async Task InitializeAsync() => _peer = await HttpPeer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _peer.DisposeAsync();
-        _world.Dispose();
-    }
-
     private (HttpCallbackResponse? Response, int Thread, int Calls) Run(HttpCallbackRequest request)
     {
         HttpCallbackResponse? response = null;
@@ -25,19 +14,19 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
         var calls = 0;
         request.Finished = (_, r) => { response = r; thread = Environment.CurrentManagedThreadId; calls++; };
         request.Send();
-        _world.StepUntil(() => calls > 0, maxFrames: 3000, sleepMs: 2);
-        _world.Step(2);
+        World.StepUntil(() => calls > 0, maxFrames: 3000, sleepMs: 2);
+        World.Step(2);
         return (response, thread, calls);
     }
 
     [Fact]
     public void The_completion_arrives_once_on_the_main_thread_with_status_body_and_headers()
     {
-        _peer.Map("/ok", Replies.Status(201, "made", ("X-A", "1"), ("Xa-Log-Uuid", "id-5")));
-        var request = new HttpCallbackRequest(new Uri(_peer.Url("/ok")));
+        Peer.Map("/ok", Replies.Status(201, "made", ("X-A", "1"), ("Xa-Log-Uuid", "id-5")));
+        var request = new HttpCallbackRequest(new Uri(Peer.Url("/ok")));
         var (response, thread, calls) = Run(request);
         Assert.Equal(1, calls);
-        Assert.Equal(_world.World.MainThread.MainThreadId, thread);
+        Assert.Equal(World.World.MainThread.MainThreadId, thread);
         Assert.Equal(HttpCallbackState.Finished, request.State);
         Assert.Equal(201, response!.StatusCode);
         Assert.True(response.IsSuccess);
@@ -55,8 +44,8 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
     [InlineData(503, false)]
     public void Success_is_2xx_or_304(int status, bool success)
     {
-        _peer.Map("/s", Replies.Status(status));
-        var (response, _, _) = Run(new HttpCallbackRequest(new Uri(_peer.Url("/s"))) { });
+        Peer.Map("/s", Replies.Status(status));
+        var (response, _, _) = Run(new HttpCallbackRequest(new Uri(Peer.Url("/s"))) { });
         Assert.Equal(status, response!.StatusCode);
         Assert.Equal(success, response.IsSuccess);
     }
@@ -64,11 +53,11 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
     [Fact]
     public void Keep_alive_off_and_cache_bypass_are_sent_as_headers()
     {
-        _peer.Map("/h", Replies.Status(200));
-        var request = new HttpCallbackRequest(new Uri(_peer.Url("/h"))) { IsKeepAlive = false, DisableCache = true };
+        Peer.Map("/h", Replies.Status(200));
+        var request = new HttpCallbackRequest(new Uri(Peer.Url("/h"))) { IsKeepAlive = false, DisableCache = true };
         request.SetHeader("X-Mine", "v");
         Run(request);
-        var seen = _peer.Requests.Single();
+        var seen = Peer.Requests.Single();
         Assert.Equal("close", seen.Headers["Connection"], ignoreCase: true);
         Assert.Contains("no-cache", seen.Headers["Cache-Control"]);
         Assert.Equal("no-cache", seen.Headers["Pragma"]);
@@ -79,17 +68,17 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
     public void Upload_and_download_progress_are_reported_on_the_main_thread()
     {
         var reply = new byte[300_000];
-        _peer.Map("/up", Replies.Bytes(reply));
+        Peer.Map("/up", Replies.Bytes(reply));
         var upload = new byte[100_000];
-        var request = new HttpCallbackRequest(new Uri(_peer.Url("/up")), HttpMethod.Post) { RawData = upload };
+        var request = new HttpCallbackRequest(new Uri(Peer.Url("/up")), HttpMethod.Post) { RawData = upload };
         var ups = new List<(long, long)>();
         var downs = new List<(long, long)>();
-        var main = _world.World.MainThread.MainThreadId;
+        var main = World.World.MainThread.MainThreadId;
         request.UploadProgress = (_, done, total) => { Assert.Equal(main, Environment.CurrentManagedThreadId); ups.Add((done, total)); };
         request.DownloadProgress = (_, done, total) => { Assert.Equal(main, Environment.CurrentManagedThreadId); downs.Add((done, total)); };
         var (response, _, _) = Run(request);
         Assert.Equal(reply.Length, response!.Data.Length);
-        Assert.Equal(upload.Length, _peer.Requests.Single().Body.Length);
+        Assert.Equal(upload.Length, Peer.Requests.Single().Body.Length);
         Assert.Equal((100_000L, 100_000L), ups[^1]);
         Assert.Equal((300_000L, 300_000L), downs[^1]);
         Assert.Equal(downs.Select(d => d.Item1).Order(), downs.Select(d => d.Item1));
@@ -98,13 +87,13 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
     [Fact]
     public void Abort_and_connection_failures_complete_without_a_response()
     {
-        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
-        var aborted = new HttpCallbackRequest(new Uri(_peer.Url("/slow")));
+        Peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
+        var aborted = new HttpCallbackRequest(new Uri(Peer.Url("/slow")));
         aborted.Finished = (_, _) => { };
         aborted.Send();
-        _world.StepUntil(() => _peer.Hits("/slow") == 1, maxFrames: 3000, sleepMs: 2);
+        World.StepUntil(() => Peer.Hits("/slow") == 1, maxFrames: 3000, sleepMs: 2);
         aborted.Abort();
-        _world.StepUntil(() => aborted.State != HttpCallbackState.Processing, maxFrames: 3000, sleepMs: 2);
+        World.StepUntil(() => aborted.State != HttpCallbackState.Processing, maxFrames: 3000, sleepMs: 2);
         Assert.Equal(HttpCallbackState.Aborted, aborted.State);
         Assert.Null(aborted.Response);
 
@@ -114,7 +103,7 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
         Assert.Equal(HttpCallbackState.Error, refused.State);
         Assert.NotNull(refused.Failure);
 
-        var late = new HttpCallbackRequest(new Uri(_peer.Url("/slow"))) { Timeout = TimeSpan.FromMilliseconds(300) };
+        var late = new HttpCallbackRequest(new Uri(Peer.Url("/slow"))) { Timeout = TimeSpan.FromMilliseconds(300) };
         Run(late);
         Assert.Equal(HttpCallbackState.TimedOut, late.State);
     }
@@ -122,8 +111,8 @@ public sealed class HttpCallbackRequestTests : IAsyncLifetime
     [Fact]
     public void A_request_is_sent_once()
     {
-        _peer.Map("/ok", Replies.Status(200));
-        var request = new HttpCallbackRequest(new Uri(_peer.Url("/ok")));
+        Peer.Map("/ok", Replies.Status(200));
+        var request = new HttpCallbackRequest(new Uri(Peer.Url("/ok")));
         Run(request);
         Assert.Throws<InvalidOperationException>(request.Send);
     }

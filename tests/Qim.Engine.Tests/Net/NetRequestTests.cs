@@ -8,20 +8,9 @@ using Qim.Tests.Peers;
 
 namespace Qim.Engine.Tests.Net;
 
-public sealed class NetRequestTests : IAsyncLifetime
+public sealed class NetRequestTests : WorldWithPeer
 {
-    private readonly TestWorld _world = new();
-    private HttpPeer _peer = null!;
-
-    public async Task InitializeAsync() => _peer = await HttpPeer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _peer.DisposeAsync();
-        _world.Dispose();
-    }
-
-    private void Finish(NetRequest request) => _world.StepUntil(() => request.IsDone, maxFrames: 3000, sleepMs: 2);
+    private void Finish(NetRequest request) => World.StepUntil(() => request.IsDone, maxFrames: 3000, sleepMs: 2);
 
     /// <summary>A component whose routine sends a request and yields it, as the start-up code does.</summary>
     public sealed class Fetcher : Component
@@ -41,11 +30,11 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_routine_yields_a_get_and_resumes_with_code_body_and_headers_on_the_main_thread()
     {
-        _peer.Map("/v", Replies.Status(200, "{\"v\":1}", ("X-Served-By", "peer")));
-        var fetcher = _world.Spawn("fetch").AddComponent<Fetcher>();
-        fetcher.Url = _peer.Url("/v");
+        Peer.Map("/v", Replies.Status(200, "{\"v\":1}", ("X-Served-By", "peer")));
+        var fetcher = World.Spawn("fetch").AddComponent<Fetcher>();
+        fetcher.Url = Peer.Url("/v");
         fetcher.StartRoutine(fetcher.Run());
-        _world.StepUntil(() => fetcher.FrameAfter >= 0, maxFrames: 3000, sleepMs: 2);
+        World.StepUntil(() => fetcher.FrameAfter >= 0, maxFrames: 3000, sleepMs: 2);
         var request = fetcher.Request!;
         Assert.Equal(NetRequestResult.Success, request.Result);
         Assert.Equal(200, request.ResponseCode);
@@ -57,13 +46,13 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_post_sends_its_body_type_and_headers()
     {
-        _peer.Map("/api", Replies.Status(200, "ok"));
-        var request = NetRequest.Post(_peer.Url("/api?cmd=LoadAppHotfix"), "{\"a\":\"é\"}");
+        Peer.Map("/api", Replies.Status(200, "ok"));
+        var request = NetRequest.Post(Peer.Url("/api?cmd=LoadAppHotfix"), "{\"a\":\"é\"}");
         request.SetRequestHeader("uid", "42");
         request.SetRequestHeader("token", "t");
         request.Send();
         Finish(request);
-        var seen = Assert.Single(_peer.Requests);
+        var seen = Assert.Single(Peer.Requests);
         Assert.Equal("POST", seen.Method);
         Assert.Equal("/api?cmd=LoadAppHotfix", seen.Path);
         Assert.Equal("application/json", seen.Headers["Content-Type"]);
@@ -76,8 +65,8 @@ public sealed class NetRequestTests : IAsyncLifetime
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
     public void A_failing_status_is_an_answer_with_an_error_text(int status, string error)
     {
-        _peer.Map("/f", Replies.Status(status, "why"));
-        var request = NetRequest.Get(_peer.Url("/f"));
+        Peer.Map("/f", Replies.Status(status, "why"));
+        var request = NetRequest.Get(Peer.Url("/f"));
         var operation = request.Send();
         Finish(request);
         Assert.Equal(NetRequestResult.ProtocolError, request.Result);
@@ -90,8 +79,8 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_204_is_a_success_with_an_empty_body()
     {
-        _peer.Map("/e", Replies.Status(204));
-        var request = NetRequest.Get(_peer.Url("/e"));
+        Peer.Map("/e", Replies.Status(204));
+        var request = NetRequest.Get(Peer.Url("/e"));
         request.Send();
         Finish(request);
         Assert.Equal((NetRequestResult.Success, 204L), (request.Result, request.ResponseCode));
@@ -101,8 +90,8 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_slow_server_hits_the_time_out()
     {
-        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
-        var request = NetRequest.Get(_peer.Url("/slow"));
+        Peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
+        var request = NetRequest.Get(Peer.Url("/slow"));
         request.TimeoutSeconds = 1;
         request.Send();
         Finish(request);
@@ -114,8 +103,8 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_cut_body_and_a_refused_connection_are_connection_errors()
     {
-        _peer.Map("/cut", Replies.Cut(announced: 100_000, sent: 10_000));
-        var cut = NetRequest.Get(_peer.Url("/cut"));
+        Peer.Map("/cut", Replies.Cut(announced: 100_000, sent: 10_000));
+        var cut = NetRequest.Get(Peer.Url("/cut"));
         cut.Send();
         var refused = NetRequest.Get($"http://127.0.0.1:{FreePort.Next()}/");
         refused.Send();
@@ -130,10 +119,10 @@ public sealed class NetRequestTests : IAsyncLifetime
     [Fact]
     public void Abort_ends_a_running_request()
     {
-        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
-        var request = NetRequest.Get(_peer.Url("/slow"));
+        Peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(20)));
+        var request = NetRequest.Get(Peer.Url("/slow"));
         request.Send();
-        _world.StepUntil(() => _peer.Hits("/slow") == 1, maxFrames: 3000, sleepMs: 2);
+        World.StepUntil(() => Peer.Hits("/slow") == 1, maxFrames: 3000, sleepMs: 2);
         request.Abort();
         Finish(request);
         Assert.Equal(NetRequestResult.Aborted, request.Result);
@@ -151,8 +140,8 @@ public sealed class NetRequestTests : IAsyncLifetime
     public void Large_bodies_arrive_whole()
     {
         var body = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
-        _peer.Map("/big", Replies.Bytes(body));
-        var request = NetRequest.Get(_peer.Url("/big"));
+        Peer.Map("/big", Replies.Bytes(body));
+        var request = NetRequest.Get(Peer.Url("/big"));
         request.Send();
         Finish(request);
         Assert.Equal(body, request.ResponseBody);

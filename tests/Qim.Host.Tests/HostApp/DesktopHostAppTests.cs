@@ -10,11 +10,9 @@ using Qim.Tests.Peers;
 namespace Qim.Tests.HostApp;
 
 /// <summary>The shell's bridge, on the Android side, against the desktop host app in the same process.</summary>
-public sealed class DesktopHostAppTests : IAsyncLifetime
+public sealed class DesktopHostAppTests : WorldWithPeer
 {
-    private readonly TestWorld _world = new();
     private DesktopHostApp _host = null!;
-    private HttpPeer _peer = null!;
 
     public sealed class MainGame : Component
     {
@@ -25,26 +23,25 @@ public sealed class DesktopHostAppTests : IAsyncLifetime
         public void OnAppDownloadFail(string taskId) => Notices.Add("fail " + taskId);
     }
 
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        _peer = await HttpPeer.StartAsync();
-        var launch = Path.Combine(_world.DataFolder, "launch.json");
+        await base.InitializeAsync();
+        var launch = Path.Combine(World.DataFolder, "launch.json");
         File.WriteAllText(launch, """
             {"uid":"u-1","token":"tok","region":"eu","creator_id":"c-2","build_id":7,"target_scene":"park",
              "onrisSetting":"{\"dns\":{\"cdn.example\":\"127.0.0.1\"},\"app_addr\":\"https://api.example/\"}"}
             """);
         ImUnreadCallback.ResetForTests();
-        _host = DesktopHostApp.Start(launch, Path.Combine(_world.DataFolder, "host"));
+        _host = DesktopHostApp.Start(launch, Path.Combine(World.DataFolder, "host"));
         QimNative.ResetForTests(null);
     }
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
         HostRegistry.Unregister(DesktopHostApp.BridgeClassName);
         QimNative.ResetForTests(null);
         ImUnreadCallback.ResetForTests();
-        await _peer.DisposeAsync();
-        _world.Dispose();
+        await base.DisposeAsync();
     }
 
     [Fact]
@@ -79,52 +76,52 @@ public sealed class DesktopHostAppTests : IAsyncLifetime
         _host.BackToHostRequested += destroy => asked = destroy;
         Assert.True(QimNative.BackToApp(true));
         Assert.True(asked);
-        Assert.True(_world.World.QuitRequested);
+        Assert.True(World.World.QuitRequested);
     }
 
     [Fact]
     public void Messaging_answers_come_from_background_threads_and_reach_the_game_on_the_main_thread()
     {
-        var main = _world.World.MainThread.MainThreadId;
+        var main = World.World.MainThread.MainThreadId;
         var received = new List<string>();
         QimNative.RegisterImMessageListener(m => { Assert.Equal(main, Environment.CurrentManagedThreadId); received.Add(m); });
         QimNative.SendMessage("friend", "hi");
-        _world.StepUntil(() => received.Count == 1, sleepMs: 2);
+        World.StepUntil(() => received.Count == 1, sleepMs: 2);
         using (var echo = JsonDocument.Parse(received[0]))
             Assert.Equal("echo: hi", echo.RootElement.GetProperty("content").GetString());
 
         List<string>? history = null;
         QimNative.FetchRemoteHistoryMessages("friend", 0, 10, m => history = m, null);
-        _world.StepUntil(() => history is not null, sleepMs: 2);
+        World.StepUntil(() => history is not null, sleepMs: 2);
         Assert.Equal(2, history!.Count);
 
         var unread = -1;
         QimNative.GetUnreadCount("friend", (_, n) => unread = n, null);
-        _world.StepUntil(() => unread >= 0, sleepMs: 2);
+        World.StepUntil(() => unread >= 0, sleepMs: 2);
         Assert.Equal(1, unread);
 
         var failed = 0;
         QimNative.FetchRemoteHistoryMessages("friend", 0, -1, null, code => failed = code);
-        _world.StepUntil(() => failed != 0, sleepMs: 2);
+        World.StepUntil(() => failed != 0, sleepMs: 2);
         Assert.Equal(400, failed);
 
         QimNative.UnregisterImMessageListener();
         QimNative.SendMessage("friend", "again");
         Thread.Sleep(100);
-        _world.Step(3);
+        World.Step(3);
         Assert.Single(received);
     }
 
     [Fact]
     public void Picture_downloads_are_reported_to_the_receiver_and_forwarded_to_the_game()
     {
-        _peer.Map("/pic.png", Replies.Bytes([1, 2, 3]));
-        _world.Spawn(DesktopHostApp.DefaultReceiverObjectName).AddComponent<ReceiveAppMsg>();
-        var game = _world.Spawn("QimMainGame").AddComponent<MainGame>();
-        Assert.True(QimNative.DownloadPicture(_peer.Url("/pic.png"), "pic.png", "t-1", false));
-        Assert.True(QimNative.DownloadPicture(_peer.Url("/missing.png"), "missing.png", "t-2", false));
-        Assert.True(QimNative.DownloadPicture(_peer.Url("/pic.png"), "../escape.png", "t-3", false));
-        _world.StepUntil(() => game.Notices.Count == 3, sleepMs: 2);
+        Peer.Map("/pic.png", Replies.Bytes([1, 2, 3]));
+        World.Spawn(DesktopHostApp.DefaultReceiverObjectName).AddComponent<ReceiveAppMsg>();
+        var game = World.Spawn("QimMainGame").AddComponent<MainGame>();
+        Assert.True(QimNative.DownloadPicture(Peer.Url("/pic.png"), "pic.png", "t-1", false));
+        Assert.True(QimNative.DownloadPicture(Peer.Url("/missing.png"), "missing.png", "t-2", false));
+        Assert.True(QimNative.DownloadPicture(Peer.Url("/pic.png"), "../escape.png", "t-3", false));
+        World.StepUntil(() => game.Notices.Count == 3, sleepMs: 2);
         Assert.Equal(["fail t-2", "fail t-3", "ok t-1"], game.Notices.Order());
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(_host.DataFolder, DesktopHostApp.PicturesFolderName, "pic.png")));
         Assert.False(File.Exists(Path.Combine(_host.DataFolder, "escape.png")));
@@ -143,7 +140,7 @@ public sealed class DesktopHostAppTests : IAsyncLifetime
     [Fact]
     public void A_launch_file_that_is_not_one_json_object_is_refused_at_start()
     {
-        Assert.ThrowsAny<JsonException>(() => new DesktopHostApp("[1,2]", _world.DataFolder));
-        Assert.ThrowsAny<JsonException>(() => new DesktopHostApp("{broken", _world.DataFolder));
+        Assert.ThrowsAny<JsonException>(() => new DesktopHostApp("[1,2]", World.DataFolder));
+        Assert.ThrowsAny<JsonException>(() => new DesktopHostApp("{broken", World.DataFolder));
     }
 }

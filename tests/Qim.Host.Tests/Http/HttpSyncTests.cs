@@ -8,78 +8,65 @@ using Qim.Tests.Peers;
 
 namespace Qim.Tests.Http;
 
-public sealed class HttpSyncTests : IAsyncLifetime
+public sealed class HttpSyncTests : WorldWithPeer
 {
-    private readonly TestWorld _world = new();
-    private HttpPeer _peer = null!;
-
-    public async Task InitializeAsync() => _peer = await HttpPeer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _peer.DisposeAsync();
-        _world.Dispose();
-    }
-
-    private string[] Errors => _world.Messages(LogType.Error).ToArray();
-
     [Fact]
     public void A_200_body_is_returned_as_text()
     {
-        _peer.Map("/ok", Replies.Status(200, "héllo"));
-        Assert.True(HttpSync.Get(_peer.Url("/ok"), out var text));
+        Peer.Map("/ok", Replies.Status(200, "héllo"));
+        Assert.True(HttpSync.Get(Peer.Url("/ok"), out var text));
         Assert.Equal("héllo", text);
-        Assert.Equal("GET", Assert.Single(_peer.Requests).Method);
+        Assert.Equal("GET", Assert.Single(Peer.Requests).Method);
     }
 
     [Fact]
     public void A_server_that_always_fails_gets_two_attempts_and_leaves_no_body()
     {
-        _peer.Map("/500", Replies.Status(500, "down"));
-        Assert.False(HttpSync.Reqeust(_peer.Url("/500"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 5000));
+        Peer.Map("/500", Replies.Status(500, "down"));
+        Assert.False(HttpSync.Reqeust(Peer.Url("/500"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 5000));
         Assert.Null(data);
-        Assert.False(HttpSync.Get(_peer.Url("/500"), out var text));
+        Assert.False(HttpSync.Get(Peer.Url("/500"), out var text));
         Assert.Equal("", text);
-        Assert.Equal(4, _peer.Hits("/500"));
+        Assert.Equal(4, Peer.Hits("/500"));
     }
 
     [Fact]
     public void A_404_ends_the_call_after_one_attempt_with_one_line()
     {
-        var url = _peer.Url("/missing");
+        var url = Peer.Url("/missing");
         Assert.False(HttpSync.Get(url, out _));
-        Assert.Equal(1, _peer.Hits("/missing"));
+        Assert.Equal(1, Peer.Hits("/missing"));
         Assert.Equal(["404 " + url], Errors);
     }
 
     [Fact]
     public void A_204_is_retried_like_a_failure_and_logs_nothing()
     {
-        _peer.Map("/204", Replies.Status(204));
+        Peer.Map("/204", Replies.Status(204));
         var retry = 1;
-        Assert.False(HttpSync.Reqeust(_peer.Url("/204"), "GET", null, out var data, ref retry, 5000, null, null, 0, 0));
+        Assert.False(HttpSync.Reqeust(Peer.Url("/204"), "GET", null, out var data, ref retry, 5000, null, null, 0, 0));
         Assert.Null(data);
         Assert.Equal(0, retry);
-        Assert.Equal(2, _peer.Hits("/204"));
+        Assert.Equal(2, Peer.Hits("/204"));
         Assert.Empty(Errors);
     }
 
     [Fact]
     public void A_counter_of_n_allows_n_plus_one_attempts()
     {
-        _peer.Map("/500", Replies.Status(500));
+        Peer.Map("/500", Replies.Status(500));
         var retry = 3;
-        Assert.False(HttpSync.Reqeust(_peer.Url("/500"), "GET", null, out _, ref retry, 5000, null, null, 0, 0));
-        Assert.Equal(4, _peer.Hits("/500"));
+        Assert.False(HttpSync.Reqeust(Peer.Url("/500"), "GET", null, out _, ref retry, 5000, null, null, 0, 0));
+        Assert.Equal(4, Peer.Hits("/500"));
     }
 
     [Fact]
     public void A_failed_first_attempt_and_a_good_second_give_the_second_body_and_its_headers()
     {
-        _peer.Map("/flaky", Replies.Sequence(Replies.Status(500, "no", ("X-Attempt", "1")), Replies.Status(200, "second", ("X-Attempt", "2"))));
+        Peer.Map("/flaky", Replies.Sequence(Replies.Status(500, "no", ("X-Attempt", "1")), Replies.Status(200, "second", ("X-Attempt", "2"))));
         var headers = new Dictionary<string, string>();
         var retry = 1;
-        Assert.True(HttpSync.Reqeust(_peer.Url("/flaky"), "GET", headers, out var data, ref retry, 5000, null, null, 0, 0));
+        Assert.True(HttpSync.Reqeust(Peer.Url("/flaky"), "GET", headers, out var data, ref retry, 5000, null, null, 0, 0));
         Assert.Equal("second", Encoding.UTF8.GetString(data!));
         Assert.Equal("2", headers["X-Attempt"]);
         Assert.Empty(Errors);
@@ -88,26 +75,26 @@ public sealed class HttpSyncTests : IAsyncLifetime
     [Fact]
     public void Post_without_headers_sends_only_the_json_content_type_and_writes_it_into_given_headers()
     {
-        _peer.Map("/post", Replies.Status(200, "{\"ok\":1}"));
-        Assert.True(HttpSync.Post(_peer.Url("/post"), "{\"q\":\"é\"}", null, out var reply));
+        Peer.Map("/post", Replies.Status(200, "{\"ok\":1}"));
+        Assert.True(HttpSync.Post(Peer.Url("/post"), "{\"q\":\"é\"}", null, out var reply));
         Assert.Equal("{\"ok\":1}", reply);
-        var request = Assert.Single(_peer.Requests);
+        var request = Assert.Single(Peer.Requests);
         Assert.Equal("POST", request.Method);
         Assert.Equal("application/json;charset=utf-8", request.Headers["Content-Type"]);
         Assert.Equal("{\"q\":\"é\"}", Encoding.UTF8.GetString(request.Body));
 
         var mine = new Dictionary<string, string> { ["Content-Type"] = "text/plain", ["uid"] = "7" };
-        Assert.True(HttpSync.Post(_peer.Url("/post"), "{}", mine, out _));
+        Assert.True(HttpSync.Post(Peer.Url("/post"), "{}", mine, out _));
         Assert.Equal("application/json;charset=utf-8", mine["Content-Type"]);
-        Assert.Equal("7", _peer.Requests.Last().Headers["uid"]);
+        Assert.Equal("7", Peer.Requests.Last().Headers["uid"]);
     }
 
     [Fact]
     public void Only_the_chosen_part_of_the_upload_is_sent()
     {
-        _peer.Map("/up", Replies.Status(200, ""));
-        Assert.True(HttpSync.Reqeust(_peer.Url("/up"), "PUT", out byte[]? data, 5000, null, [0, 1, 2, 3, 4, 5, 6], 2, 3));
-        Assert.Equal(new byte[] { 2, 3, 4 }, _peer.Requests.Single().Body);
+        Peer.Map("/up", Replies.Status(200, ""));
+        Assert.True(HttpSync.Reqeust(Peer.Url("/up"), "PUT", out byte[]? data, 5000, null, [0, 1, 2, 3, 4, 5, 6], 2, 3));
+        Assert.Equal(new byte[] { 2, 3, 4 }, Peer.Requests.Single().Body);
         Assert.Equal(Array.Empty<byte>(), data);
     }
 
@@ -120,28 +107,28 @@ public sealed class HttpSyncTests : IAsyncLifetime
     public void Bodies_of_any_size_come_back_whole(int size)
     {
         var body = Enumerable.Range(0, size).Select(i => (byte)(i % 251)).ToArray();
-        _peer.Map("/big", Replies.Bytes(body));
-        Assert.True(HttpSync.Reqeust(_peer.Url("/big"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 10000));
+        Peer.Map("/big", Replies.Bytes(body));
+        Assert.True(HttpSync.Reqeust(Peer.Url("/big"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 10000));
         Assert.Equal(body, data);
     }
 
     [Fact]
     public void A_slow_server_hits_the_time_out_and_the_logged_headers_hide_credentials()
     {
-        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(10)));
+        Peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(10)));
         var headers = new Dictionary<string, string>
         {
             ["token"] = "tok-123", ["Authorization"] = "Bearer abc", ["Cookie"] = "s=1", ["X-Api-Key"] = "k-9",
             ["client_secret"] = "sh", ["X-Password"] = "pw", ["Accept"] = "text/plain",
         };
         var started = DateTime.UtcNow;
-        Assert.False(HttpSync.Reqeust(_peer.Url("/slow"), "GET", out byte[]? data, headers, 300));
+        Assert.False(HttpSync.Reqeust(Peer.Url("/slow"), "GET", out byte[]? data, headers, 300));
         Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(8));
         Assert.Null(data);
         Assert.Equal(2, Errors.Length);
         foreach (var line in Errors)
         {
-            Assert.StartsWith("read data error " + _peer.Url("/slow") + " \n {", line);
+            Assert.StartsWith("read data error " + Peer.Url("/slow") + " \n {", line);
             Assert.Contains("\"Accept\":\"text/plain\"", line);
             Assert.Contains("\"token\":\"***\"", line);
             Assert.Contains("no answer within 300 ms", line);
@@ -152,10 +139,10 @@ public sealed class HttpSyncTests : IAsyncLifetime
     [Fact]
     public void A_cut_body_is_a_failure_that_is_logged_and_retried()
     {
-        _peer.Map("/cut", Replies.Cut(announced: 50_000, sent: 9000));
-        Assert.False(HttpSync.Reqeust(_peer.Url("/cut"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 5000));
+        Peer.Map("/cut", Replies.Cut(announced: 50_000, sent: 9000));
+        Assert.False(HttpSync.Reqeust(Peer.Url("/cut"), "GET", out byte[]? data, (Dictionary<string, string>?)null, 5000));
         Assert.Null(data);
-        Assert.Equal(2, _peer.Hits("/cut"));
+        Assert.Equal(2, Peer.Hits("/cut"));
         Assert.Equal(2, Errors.Length);
         Assert.All(Errors, e => Assert.StartsWith("read data error ", e));
     }
@@ -183,24 +170,24 @@ public sealed class HttpSyncTests : IAsyncLifetime
     {
         var retry = 1;
         Assert.ThrowsAny<Exception>(() => HttpSync.Reqeust(url, method, null, out _, ref retry, timeOut, null, null, 0, 0));
-        Assert.Empty(_world.Logs);
+        Assert.Empty(World.Logs);
         Assert.Equal(1, retry);
     }
 
     [Fact]
     public void An_absent_upload_text_is_refused_before_any_attempt()
     {
-        Assert.Throws<ArgumentNullException>(() => HttpSync.Reqeust(_peer.Url("/x"), "POST", out string _, null!, 1000, null));
-        Assert.Throws<ArgumentNullException>(() => HttpSync.Post(_peer.Url("/x"), null!, null, out _));
-        Assert.Empty(_peer.Requests);
+        Assert.Throws<ArgumentNullException>(() => HttpSync.Reqeust(Peer.Url("/x"), "POST", out string _, null!, 1000, null));
+        Assert.Throws<ArgumentNullException>(() => HttpSync.Post(Peer.Url("/x"), null!, null, out _));
+        Assert.Empty(Peer.Requests);
     }
 
     [Fact]
     public void Requests_run_on_many_threads_at_once()
     {
-        _peer.Map("/echo", async c => await c.Response.WriteAsync(c.Request.Query["n"].ToString()));
+        Peer.Map("/echo", async c => await c.Response.WriteAsync(c.Request.Query["n"].ToString()));
         var results = new string[32];
-        Parallel.For(0, results.Length, i => HttpSync.Get(_peer.Url("/echo?n=" + i), out results[i]));
+        Parallel.For(0, results.Length, i => HttpSync.Get(Peer.Url("/echo?n=" + i), out results[i]));
         Assert.Equal(Enumerable.Range(0, 32).Select(i => i.ToString()), results);
     }
 
@@ -230,10 +217,10 @@ public sealed class HttpSyncTests : IAsyncLifetime
     [Fact]
     public void A_response_header_of_an_engine_request_is_read_back()
     {
-        _peer.Map("/h", Replies.Status(200, "x", ("X-Log-Id", "abc"), ("X-Empty", "")));
-        var request = NetRequest.Get(_peer.Url("/h"));
+        Peer.Map("/h", Replies.Status(200, "x", ("X-Log-Id", "abc"), ("X-Empty", "")));
+        var request = NetRequest.Get(Peer.Url("/h"));
         request.Send();
-        _world.StepUntil(() => request.IsDone, sleepMs: 5);
+        World.StepUntil(() => request.IsDone, sleepMs: 5);
         Assert.True(HttpSync.TryGetHeader(request, "X-Log-Id", out var value));
         Assert.Equal("abc", value);
         Assert.False(HttpSync.TryGetHeader(request, "X-Missing", out value));

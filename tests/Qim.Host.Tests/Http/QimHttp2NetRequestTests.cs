@@ -6,21 +6,8 @@ using Qim.Tests.Peers;
 
 namespace Qim.Tests.Http;
 
-public sealed class QimHttp2NetRequestTests : IAsyncLifetime
+public sealed class QimHttp2NetRequestTests : WorldWithPeer
 {
-    private readonly TestWorld _world = new();
-    private HttpPeer _peer = null!;
-
-    public async Task InitializeAsync() => _peer = await HttpPeer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _peer.DisposeAsync();
-        _world.Dispose();
-    }
-
-    private string[] Errors => _world.Messages(LogType.Error).ToArray();
-
     private sealed class Seen
     {
         public HttpCallbackResponse? Response;
@@ -40,15 +27,15 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
             request.SetCallBack((byte[] b) => { seen.Bytes = b; seen.Calls++; });
         }
         request.BeginLoad();
-        _world.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
+        World.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
         return seen;
     }
 
     [Fact]
     public void A_success_runs_the_three_callbacks_in_order_then_reads_done()
     {
-        _peer.Map("/ok", Replies.Status(200, "héllo"));
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/ok")));
+        Peer.Map("/ok", Replies.Status(200, "héllo"));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/ok")));
         var seen = Load(request);
         Assert.Equal(3, seen.Calls);
         Assert.Equal(200, seen.Response!.StatusCode);
@@ -62,8 +49,8 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_failing_status_is_logged_with_the_servers_log_id_and_the_callbacks_still_run()
     {
-        _peer.Map("/gone", Replies.Status(404, "nope", ("Xa-Log-Uuid", "log-77")));
-        var uri = new Uri(_peer.Url("/gone"));
+        Peer.Map("/gone", Replies.Status(404, "nope", ("Xa-Log-Uuid", "log-77")));
+        var uri = new Uri(Peer.Url("/gone"));
         var seen = Load(new QimHttp2NetRequest(uri));
         Assert.Equal("nope", seen.Text);
         Assert.Equal([$"action:QimHttp2NetRequestError, message:404,m_Uri:{uri},Host:127.0.0.1,msg:log-77"], Errors);
@@ -72,8 +59,8 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     [Fact]
     public void A_304_counts_as_success()
     {
-        _peer.Map("/same", Replies.Status(304));
-        var seen = Load(new QimHttp2NetRequest(new Uri(_peer.Url("/same"))));
+        Peer.Map("/same", Replies.Status(304));
+        var seen = Load(new QimHttp2NetRequest(new Uri(Peer.Url("/same"))));
         Assert.Equal(304, seen.Response!.StatusCode);
         Assert.Empty(Errors);
     }
@@ -81,17 +68,17 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     [Fact]
     public void Keep_alive_and_cache_switches_and_headers_reach_the_server()
     {
-        _peer.Map("/h", Replies.Status(200, "x"));
-        var plain = new QimHttp2NetRequest(new Uri(_peer.Url("/h")));
+        Peer.Map("/h", Replies.Status(200, "x"));
+        var plain = new QimHttp2NetRequest(new Uri(Peer.Url("/h")));
         plain.SetHeader("X-Mine", "1");
         Load(plain, all: false);
-        var first = _peer.Requests.Last();
+        var first = Peer.Requests.Last();
         Assert.Equal("close", first.Headers["Connection"], ignoreCase: true);
         Assert.Equal("1", first.Headers["X-Mine"]);
         Assert.False(first.Headers.ContainsKey("Pragma"));
 
-        Load(new QimHttp2NetRequest(new Uri(_peer.Url("/h")), isKeepAlive: true, disableCache: true), all: false);
-        var second = _peer.Requests.Last();
+        Load(new QimHttp2NetRequest(new Uri(Peer.Url("/h")), isKeepAlive: true, disableCache: true), all: false);
+        var second = Peer.Requests.Last();
         Assert.False(second.Headers.TryGetValue("Connection", out var c) && c.Contains("close", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("no-cache", second.Headers["Cache-Control"]);
         Assert.Equal("no-cache", second.Headers["Pragma"]);
@@ -101,7 +88,7 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     public void A_large_body_reports_download_progress_on_the_way()
     {
         var body = new byte[400_000];
-        _peer.Map("/big", async c =>
+        Peer.Map("/big", async c =>
         {
             c.Response.ContentLength = body.Length;
             for (var i = 0; i < 8; i++)
@@ -111,11 +98,11 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
                 await Task.Delay(30);
             }
         });
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/big")));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/big")));
         var seenFractions = new List<float>();
         request.SetCallBack((byte[] b) => Assert.Equal(body.Length, b.Length));
         request.BeginLoad();
-        _world.StepUntil(() => { seenFractions.Add(request.Progress); return request.Progress >= 1f; }, maxFrames: 5000, sleepMs: 2);
+        World.StepUntil(() => { seenFractions.Add(request.Progress); return request.Progress >= 1f; }, maxFrames: 5000, sleepMs: 2);
         Assert.Contains(seenFractions, f => f is > 0f and < 1f);
         Assert.Equal(seenFractions.Order(), seenFractions);
     }
@@ -123,7 +110,7 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     [Fact]
     public void Progress_mixes_upload_and_download_once_an_upload_was_reported()
     {
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/x")));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/x")));
         Assert.Equal(0f, request.Progress);
         request.ReportForTests(0, 0, 1, 4);
         Assert.Equal(0.25f, request.Progress);
@@ -134,39 +121,39 @@ public sealed class QimHttp2NetRequestTests : IAsyncLifetime
     [Fact]
     public void After_completion_further_completions_and_operations_do_nothing()
     {
-        _peer.Map("/ok", Replies.Status(200, "x"));
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/ok")));
+        Peer.Map("/ok", Replies.Status(200, "x"));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/ok")));
         var seen = Load(request, all: false);
         request.CompleteForTests(null!, null);
         request.SetHeader("X", "y");
         request.Abort();
         request.BeginLoad();
-        _world.Step(3);
+        World.Step(3);
         Assert.Equal(1, seen.Calls);
-        Assert.Equal(1, _peer.Hits("/ok"));
+        Assert.Equal(1, Peer.Hits("/ok"));
     }
 
     [Fact]
     public void With_no_callbacks_set_the_request_still_finishes()
     {
-        _peer.Map("/ok", Replies.Status(200, "x"));
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/ok")));
+        Peer.Map("/ok", Replies.Status(200, "x"));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/ok")));
         request.BeginLoad();
-        _world.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
+        World.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
     }
 
     [Fact]
     public void An_aborted_request_ends_done_with_empty_results_and_a_line_naming_its_state()
     {
-        _peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(10)));
-        var request = new QimHttp2NetRequest(new Uri(_peer.Url("/slow")));
+        Peer.Map("/slow", Replies.Slow(TimeSpan.FromSeconds(10)));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/slow")));
         var seen = new Seen();
         request.SetCallBack((HttpCallbackResponse? r) => { seen.Response = r; seen.Calls++; });
         request.SetCallBack((string s) => seen.Text = s);
         request.BeginLoad();
-        _world.StepUntil(() => _peer.Hits("/slow") == 1, maxFrames: 2000, sleepMs: 2);
+        World.StepUntil(() => Peer.Hits("/slow") == 1, maxFrames: 2000, sleepMs: 2);
         request.Abort();
-        _world.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
+        World.StepUntil(() => request.Progress >= 1f, maxFrames: 2000, sleepMs: 2);
         Assert.Equal(1, seen.Calls);
         Assert.Null(seen.Response);
         Assert.Equal("", seen.Text);

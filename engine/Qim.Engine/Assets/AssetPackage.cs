@@ -231,6 +231,30 @@ public sealed class AssetPackage
 
     internal void MarkVerified(string path) => _verified[path] = true;
 
+    /// <summary>
+    /// Deletes cached bundle files and partial downloads that the active manifest no longer names (content of older
+    /// versions). Returns how many files went. Call it between downloads, not while one runs.
+    /// </summary>
+    public int ClearUnusedCacheFiles()
+    {
+        if (ActiveManifest is null) return 0;
+        var used = ActiveManifest.Bundles.Select(b => b.FileName).ToHashSet(StringComparer.Ordinal);
+        var removed = 0;
+        foreach (var (folder, suffix) in new[] { (Cache.FilesFolder, ""), (Cache.TempFolder, ".part") })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(suffix, StringComparison.Ordinal) && used.Contains(name[..^suffix.Length])) continue;
+                File.Delete(file);
+                _verified.TryRemove(file, out _);
+                removed++;
+            }
+        }
+        return removed;
+    }
+
     public bool HasAsset(string path) => ActiveManifest?.FindAsset(path) is not null;
 
     /// <summary>Loads an asset now, on the calling thread.</summary>

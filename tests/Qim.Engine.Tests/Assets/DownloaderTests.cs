@@ -218,6 +218,25 @@ public sealed class DownloaderTests
     }
 
     [Fact]
+    public async Task Clearing_the_cache_keeps_exactly_the_files_of_the_active_manifest()
+    {
+        var (f, manager, _) = await Setup(files: 2);
+        await using var __ = f;
+        Run(manager);
+        var files = Path.Combine(f.Cache, PackageFixture.Package, "files");
+        var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial");
+        Directory.CreateDirectory(partial);
+        File.WriteAllText(Path.Combine(files, "old_0123456789abcdef.bundle"), "old");
+        File.WriteAllText(Path.Combine(partial, "old_0123456789abcdef.bundle.part"), "old");
+        File.WriteAllText(Path.Combine(partial, manager.DefaultPackage!.ActiveManifest!.Bundles[0].FileName + ".part"), "resumable");
+
+        Assert.Equal(2, manager.DefaultPackage.ClearUnusedCacheFiles());
+        Assert.Equal(manager.DefaultPackage.ActiveManifest.Bundles.Select(b => b.FileName).Order(), CacheFiles(f));
+        Assert.Single(Directory.GetFiles(partial));
+        Assert.True(manager.LoadAsset("data/b0/file0.ornis3d").IsValid);
+    }
+
+    [Fact]
     public async Task A_corrupt_partial_file_left_behind_is_not_trusted()
     {
         var (f, manager, _) = await Setup(files: 1);

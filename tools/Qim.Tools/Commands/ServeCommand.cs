@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using Qim.Tools.Building;
 using Qim.Tools.Serving;
@@ -16,8 +17,10 @@ internal static class ServeCommand
         var host = new Option<string?>("--host") { Description = "Serve only requests whose \"host\" header names this host" };
         var versions = new Option<FileInfo?>("--versions") { Description = "Version list the version server answers from (default: versions.json in the root)" };
         var faults = new Option<FileInfo?>("--faults") { Description = "JSON list of fault rules (status, hang, slow or cut bodies, corrupted bytes)" };
+        var certificate = new Option<FileInfo?>("--cert") { Description = "Serve https with this certificate (PEM); needs --cert-key" };
+        var certificateKey = new Option<FileInfo?>("--cert-key") { Description = "Private key (PEM) of --cert" };
 
-        var command = new Command("serve", "Serve the content tree and the version request on 127.0.0.1") { root, port, host, versions, faults };
+        var command = new Command("serve", "Serve the content tree and the version request on 127.0.0.1") { root, port, host, versions, faults, certificate, certificateKey };
         command.SetAction(async (parse, cancel) =>
         {
             var rules = new List<FaultRule>();
@@ -30,8 +33,20 @@ internal static class ServeCommand
                     return 2;
                 }
             }
+            X509Certificate2? tls = null;
+            if (parse.GetValue(certificate) is { } cert)
+            {
+                if (parse.GetValue(certificateKey) is not { } key)
+                {
+                    console.MarkupLine("[red]--cert needs --cert-key[/]");
+                    return 2;
+                }
+                using var pem = X509Certificate2.CreateFromPemFile(cert.FullName, key.FullName);
+                tls = X509CertificateLoader.LoadPkcs12(pem.Export(X509ContentType.Pkcs12), null);
+            }
             await using var server = await ContentServer.StartAsync(new ContentServerOptions
             {
+                Certificate = tls,
                 Root = parse.GetValue(root)!.FullName,
                 Port = parse.GetValue(port),
                 Host = parse.GetValue(host),

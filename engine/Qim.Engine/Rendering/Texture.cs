@@ -30,8 +30,9 @@ public sealed class Texture
     public static Texture Solid(int width, int height, Color4 color)
     {
         var texture = new Texture(width, height);
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++) texture.SetPixel(x, y, color);
+        texture.SetPixel(0, 0, color);
+        var first = texture._pixels.AsSpan(0, 4);
+        for (var i = 4; i < texture._pixels.Length; i += 4) first.CopyTo(texture._pixels.AsSpan(i, 4));
         return texture;
     }
 

@@ -23,6 +23,22 @@ internal static class CredentialMask
         return false;
     }
 
+    /// <summary>The address with the values of credential-like query parameters ("?token=...") masked.</summary>
+    public static string Url(string url)
+    {
+        var query = url.IndexOf('?');
+        if (query < 0) return url;
+        var end = url.IndexOf('#', query);
+        var fragment = end < 0 ? string.Empty : url[end..];
+        var parts = url[(query + 1)..(end < 0 ? url.Length : end)].Split('&');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var equals = parts[i].IndexOf('=');
+            if (equals > 0 && IsCredential(Uri.UnescapeDataString(parts[i][..equals]))) parts[i] = parts[i][..(equals + 1)] + Masked;
+        }
+        return url[..(query + 1)] + string.Join('&', parts) + fragment;
+    }
+
     /// <summary>The headers as one JSON object, credentials masked; "" when there are none.</summary>
     public static string HeadersJson(IReadOnlyDictionary<string, string>? headers)
     {

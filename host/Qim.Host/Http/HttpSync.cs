@@ -157,20 +157,16 @@ public static class HttpSync
         try
         {
             using var request = new HttpRequestMessage(method, uri);
-            string? contentType = null;
+            if (uploadData is not null) request.Content = new ByteArrayContent(uploadData, offset, len);
             if (headers is not null)
             {
                 foreach (var (name, value) in headers)
                 {
-                    if (name == "Content-Type") contentType = value;
-                    else if (!request.Headers.TryAddWithoutValidation(name, value))
+                    // A body-less request has no content to type; its "Content-Type" is dropped.
+                    if (name == "Content-Type") request.Content?.Headers.TryAddWithoutValidation("Content-Type", value);
+                    else if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content?.Headers.TryAddWithoutValidation(name, value) != true)
                         throw new InvalidOperationException($"header '{name}' cannot be sent on a request");
                 }
-            }
-            if (uploadData is not null)
-            {
-                request.Content = new ByteArrayContent(uploadData, offset, len);
-                if (contentType is not null) request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
             }
             using var response = NetHttp.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
             if (repHeaders is not null)
@@ -188,7 +184,7 @@ public static class HttpSync
                     revcData = ReadBody(response, cancel.Token);
                     return true;
                 case HttpStatusCode.NotFound:
-                    Log.Error("404 " + url);
+                    Log.Error("404 " + CredentialMask.Url(url));
                     return false;
                 default:
                     return null;
@@ -198,7 +194,7 @@ public static class HttpSync
         {
             revcData = null;
             if (e is HttpRequestException { StatusCode: HttpStatusCode.NotFound }) reTryCount = 0;
-            Log.Error("read data error " + url + " \n " + CredentialMask.HeadersJson(headers) + " \n " + (cancel.IsCancellationRequested ? $"no answer within {timeOut} ms" : Describe(e)) + " \n " + (e.StackTrace ?? string.Empty));
+            Log.Error("read data error " + CredentialMask.Url(url) + " \n " + CredentialMask.HeadersJson(headers) + " \n " + (cancel.IsCancellationRequested ? $"no answer within {timeOut} ms" : Describe(e)) + " \n " + (e.StackTrace ?? string.Empty));
             return null;
         }
     }

@@ -40,6 +40,13 @@ public sealed class HttpSyncTests : WorldWithPeer
     }
 
     [Fact]
+    public void A_404_line_hides_a_token_in_the_address()
+    {
+        Assert.False(HttpSync.Get(Peer.Url("/missing?token=s3cret&uid=1"), out _));
+        Assert.Equal(["404 " + Peer.Url("/missing?token=***&uid=1")], Errors);
+    }
+
+    [Fact]
     public void A_204_is_retried_like_a_failure_and_logs_nothing()
     {
         Peer.Map("/204", Replies.Status(204));

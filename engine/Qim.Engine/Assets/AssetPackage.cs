@@ -114,7 +114,13 @@ public sealed class AssetPackage
         }
         var versionFile = Path.Combine(builtinFolder, PackageFileName.BuiltinVersion(Name));
         if (!File.Exists(versionFile))
-            throw new InvalidDataException($"package {Name} has no manifest on the device: no saved active version in {Cache.Root} and no built-in copy in {builtinFolder}");
+        {
+            var missing = $"package {Name} has no manifest on the device: no saved active version in {Cache.Root} and no built-in copy in {builtinFolder}";
+            if (options.PlayMode == PackagePlayMode.Offline) throw new InvalidDataException(missing);
+            // A first launch without a built-in copy: the package starts empty (version "") and a manifest update fills it.
+            Log.Warning($"[{Name}] {missing}; it starts empty until a manifest update");
+            return (new PackageManifest { PackageName = Name }, query);
+        }
         var version = File.ReadAllText(versionFile, Encoding.UTF8).Trim();
         return (ReadManifestFiles(builtinFolder, version), query);
     }

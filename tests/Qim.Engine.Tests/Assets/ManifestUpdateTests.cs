@@ -45,6 +45,24 @@ public sealed class ManifestUpdateTests
     }
 
     [Fact]
+    public async Task An_empty_package_is_filled_by_an_update_and_a_download()
+    {
+        await using var f = new PackageFixture();
+        f.DefineStandard("fresh");
+        f.Build("u37.0.18");
+        var server = await f.ServeAsync();
+        var manager = f.Manager();
+        var package = f.Initialized(manager, TestRemote.Same(PackageFixture.VersionBase(server.BaseAddress, "u37.0.18")));
+
+        Assert.Equal(PackageOperationStatus.Succeeded, Update(f, manager).Status);
+        var downloader = package.CreateDownloader(5, 3);
+        Assert.Equal(4, downloader.TotalDownloadCount);
+        downloader.BeginDownload();
+        PackageFixture.Pump(manager, downloader);
+        Assert.Equal("fresh", manager.LoadText("publishresource/clr/android/hotdll/qimmodule.dll.ornis3d")!.Text);
+    }
+
+    [Fact]
     public async Task Without_saving_the_next_initialisation_keeps_the_old_version()
     {
         var (f, manager, server) = await Setup();

@@ -23,13 +23,27 @@ public sealed class PackageInitializationTests
         Assert.Empty(package.MissingBundles());
     }
 
+    [Theory]
+    [InlineData(PackagePlayMode.Host)]
+    [InlineData(PackagePlayMode.Web)]
+    public async Task Without_any_manifest_on_the_device_a_fetching_mode_starts_empty(PackagePlayMode mode)
+    {
+        await using var f = new PackageFixture();
+        var manager = f.Manager();
+        var package = f.Initialized(manager, Nowhere, mode);
+        Assert.Equal("", package.Version);
+        Assert.Empty(package.MissingBundles());
+        Assert.Contains("has no asset", manager.LoadAsset("publishresource/scene/main.ornis3d").Error);
+        Assert.Contains(f.Logs, l => l.Message.Contains("starts empty until a manifest update"));
+    }
+
     [Fact]
-    public async Task A_package_without_any_manifest_fails_with_a_clear_text_and_can_be_started_again()
+    public async Task Offline_without_any_manifest_fails_with_a_clear_text_and_can_be_started_again()
     {
         await using var f = new PackageFixture();
         var manager = f.Manager();
         var package = manager.CreatePackage(PackageFixture.Package);
-        var options = new PackageInitOptions { PlayMode = PackagePlayMode.Host, RemoteServices = Nowhere };
+        var options = new PackageInitOptions { PlayMode = PackagePlayMode.Offline };
 
         var first = package.InitializeAsync(options);
         PackageFixture.Pump(manager, first);

@@ -84,4 +84,40 @@ public sealed class CommandLineTests
         cancel.Cancel();
         Assert.Equal(0, await serving.WaitAsync(TimeSpan.FromSeconds(10)));
     }
+
+    [NeedsToolFact("openssl")]
+    public async Task Serve_speaks_https_with_a_pem_certificate()
+    {
+        using var c = new ContentFolder();
+        c.Standard();
+        c.Build("u1");
+        using var ca = TestCertificateAuthority.Create();
+        var issued = ca.Issue("localhost");
+        var port = FreePort.Next();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(TextWriter.Null) });
+        using var cancel = new CancellationTokenSource();
+        var serving = ToolsCommandLine.Create(console).Parse(["serve", "--root", c.Tree, "--port", port.ToString(), "--cert", issued.CertificatePem, "--cert-key", issued.KeyPem]).InvokeAsync(null, cancel.Token);
+        Assert.True(FreePort.WaitUntilListening(port, TimeSpan.FromSeconds(10)));
+
+        using var handler = new HttpClientHandler
+        {
+            // Name checks stay standard; only the root is the test's own.
+            ServerCertificateCustomValidationCallback = (_, cert, _, errors) =>
+            {
+                if (cert is null || (errors & ~System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors) != 0) return false;
+                using var chain = new System.Security.Cryptography.X509Certificates.X509Chain();
+                chain.ChainPolicy.TrustMode = System.Security.Cryptography.X509Certificates.X509ChainTrustMode.CustomRootTrust;
+                chain.ChainPolicy.CustomTrustStore.Add(ca.Root);
+                chain.ChainPolicy.RevocationMode = System.Security.Cryptography.X509Certificates.X509RevocationMode.NoCheck;
+                return chain.Build(cert);
+            },
+        };
+        using var http = new HttpClient(handler);
+        var reply = await http.GetAsync($"https://localhost:{port}/versions.json");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+
+        cancel.Cancel();
+        Assert.Equal(0, await serving.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, Run("serve", "--root", c.Tree, "--cert", issued.CertificatePem).Code);
+    }
 }

@@ -142,7 +142,7 @@ public sealed class AssetManager : IDisposable
     /// <summary>
     /// Runs <see cref="Update"/> in <paramref name="world"/>'s each-frame phase (before routines, so a routine sees an
     /// operation done in the frame it completed) and adds a scene source reading the default package's scenes.
-    /// Attaching to another world detaches from the previous one.
+    /// It is also the world's <see cref="AssetManager"/> service. Attaching to another world detaches from the previous one.
     /// </summary>
     public void AttachTo(World world)
     {
@@ -152,6 +152,7 @@ public sealed class AssetManager : IDisposable
         _sceneSource ??= new PackageSceneSource(this);
         world.AddFrameHook(FramePhase.Frame, Update);
         world.Scenes.AddSource(_sceneSource);
+        world.SetService(this);
         AttachedWorld = world;
     }
 

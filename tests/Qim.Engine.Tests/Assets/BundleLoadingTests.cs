@@ -141,6 +141,7 @@ public sealed class BundleLoadingTests
         using var world = new TestWorld();
         var manager = f.Manager();
         manager.AttachTo(world.World);
+        Assert.Same(manager, world.World.GetService<AssetManager>());
         f.Initialized(manager, null, PackagePlayMode.Offline);
 
         var load = manager.LoadSceneAsync("publishresource/scene/main.ornis3d", LoadMode.Single, 100);

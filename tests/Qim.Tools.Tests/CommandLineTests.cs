@@ -15,7 +15,8 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--help" }, new[] { "build", "serve" })]
+    [InlineData(new[] { "--help" }, new[] { "build", "serve", "fetch" })]
+    [InlineData(new[] { "fetch", "--help" }, new[] { "--base", "--fallback", "--host", "--version", "--cache", "--parallel", "--retries", "--timeout", "--trust" })]
     [InlineData(new[] { "build", "--help" }, new[] { "--content", "--out", "--version", "--channel", "--key", "--builtin" })]
     [InlineData(new[] { "serve", "--help" }, new[] { "--root", "--port", "--host", "--versions", "--faults" })]
     public void Help_lists_the_commands_and_their_options(string[] args, string[] expected)

@@ -169,7 +169,8 @@ public sealed class PackageDownloader : AsyncOperation
 
         long counted = 0;
         string actual;
-        await using (var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.Asynchronous))
+        // Unbuffered: what arrived is in the partial file at once, so a killed process leaves it for a range request.
+        await using (var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.Asynchronous))
         {
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             try

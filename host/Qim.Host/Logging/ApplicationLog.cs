@@ -24,7 +24,8 @@ public sealed class ApplicationLog : Component
         _ => null,
     };
 
-    public static string LogFilePath => FileSavePath + "/LogFile.txt";
+    /// <summary>The log file's full path; empty on a platform that keeps no log file.</summary>
+    public static string LogFilePath => FileSavePath is { } folder ? folder + "/LogFile.txt" : string.Empty;
 
     private static string LineBreak => AppEnvironment.Platform == RuntimePlatform.Android ? "\n" : Environment.NewLine;
 
@@ -65,6 +66,7 @@ public sealed class ApplicationLog : Component
     /// <summary>The whole log file as bytes; logging goes on into the same file afterwards.</summary>
     public byte[] GetLogBytes()
     {
+        if (LogFilePath.Length == 0) throw new InvalidOperationException("this platform keeps no log file");
         lock (lockObj)
         {
             mStreamWrite?.Dispose();

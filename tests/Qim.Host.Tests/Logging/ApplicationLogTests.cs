@@ -106,9 +106,11 @@ public sealed class ApplicationLogTests : IDisposable
     public void A_platform_without_a_log_folder_writes_nothing()
     {
         AppEnvironment.Platform = RuntimePlatform.EditorSimulation;
-        Start();
+        var log = Start();
         Log.Error("dropped");
         Assert.False(Directory.Exists(Path.Combine(_world.DataFolder, "Log")));
+        Assert.Equal("", ApplicationLog.LogFilePath);
+        Assert.Throws<InvalidOperationException>(log.GetLogBytes);
     }
 
     private static int CountBoms(byte[] bytes)

@@ -94,14 +94,7 @@ public class PackageDownloadBenchmarks
             throw new InvalidOperationException("download failed: " + downloader.Error);
     }
 
-    private void Wait(Qim.Engine.Frames.AsyncOperation operation)
-    {
-        while (!operation.IsDone)
-        {
-            _manager!.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private void Wait(Qim.Engine.Frames.AsyncOperation operation) => _manager!.RunUntilDone(operation);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -136,6 +136,23 @@ public sealed class AssetManager : IDisposable
         }
     }
 
+    /// <summary>
+    /// For programs without a frame loop (tools, benchmarks, tests): runs <see cref="Update"/> on the calling thread until
+    /// <paramref name="operation"/> is done. False when <paramref name="timeout"/> passes or <paramref name="cancel"/> fires first.
+    /// </summary>
+    public bool RunUntilDone(AsyncOperation operation, TimeSpan? timeout = null, CancellationToken cancel = default)
+    {
+        var until = timeout is { } t ? Environment.TickCount64 + (long)t.TotalMilliseconds : long.MaxValue;
+        while (!operation.IsDone)
+        {
+            if (cancel.IsCancellationRequested || Environment.TickCount64 > until) return false;
+            Update();
+            if (!operation.IsDone) Thread.Sleep(1);
+        }
+        Update();
+        return true;
+    }
+
     /// <summary>The world this manager runs its per-frame update in and serves scenes to; null when not attached.</summary>
     public World? AttachedWorld { get; private set; }
 

@@ -125,13 +125,8 @@ internal sealed class PackageFixture : IAsyncDisposable
     /// <summary>Runs the manager's per-frame update until the operation is done (bounded: 30 s).</summary>
     public static void Pump(AssetManager manager, Qim.Engine.Frames.AsyncOperation operation, int maxMilliseconds = 30_000)
     {
-        var until = Environment.TickCount64 + maxMilliseconds;
-        while (!operation.IsDone)
-        {
-            if (Environment.TickCount64 > until) throw new TimeoutException($"the operation did not end within {maxMilliseconds} ms");
-            manager.Update();
-            Thread.Sleep(2);
-        }
+        if (!manager.RunUntilDone(operation, TimeSpan.FromMilliseconds(maxMilliseconds)))
+            throw new TimeoutException($"the operation did not end within {maxMilliseconds} ms");
     }
 
     public async ValueTask DisposeAsync()

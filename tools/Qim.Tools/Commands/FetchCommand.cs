@@ -48,7 +48,8 @@ internal static class FetchCommand
         var package = manager.CreatePackage(packageName);
         manager.SetDefaultPackage(package);
         var init = package.InitializeAsync(new PackageInitOptions { PlayMode = PackagePlayMode.Host, RemoteServices = remote });
-        if (!Wait(manager, init, cancel)) return Fail(console, init.Error);
+        if (!Wait(manager, init, cancel)) return 130;
+        if (init.Status != PackageOperationStatus.Succeeded) return Fail(console, init.Error);
 
         var update = package.UpdateManifestAsync(version, saveAsActive: true, timeoutSeconds: 12);
         if (!Wait(manager, update, cancel)) return 130;
@@ -72,18 +73,8 @@ internal static class FetchCommand
         return 0;
     }
 
-    /// <summary>Runs the manager's per-frame update until the operation is done; false when cancelled first.</summary>
-    private static bool Wait(AssetManager manager, Qim.Engine.Frames.AsyncOperation operation, CancellationToken cancel)
-    {
-        while (!operation.IsDone)
-        {
-            if (cancel.IsCancellationRequested) return false;
-            manager.Update();
-            Thread.Sleep(5);
-        }
-        manager.Update();
-        return true;
-    }
+    private static bool Wait(AssetManager manager, Qim.Engine.Frames.AsyncOperation operation, CancellationToken cancel) =>
+        manager.RunUntilDone(operation, cancel: cancel);
 
     private static int Fail(IAnsiConsole console, string? error)
     {

@@ -150,7 +150,8 @@ public partial class QimModBlackboard
                 board.Read(bs, depth + 1);
             else
                 entry.Deserialize(bs);
-            Values[key] = entry;
+            if (!Values.TryAdd(key, entry))
+                Values[key] = entry;
         }
     }
 

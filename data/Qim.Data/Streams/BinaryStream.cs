@@ -207,6 +207,15 @@ public partial class BinaryStream
             WriteInt32(0);
             return;
         }
+        // With room for the longest encoding (3 bytes a UTF-16 unit) the plain stream's room checks cannot grow
+        // anything, so the bytes go straight after the count in one pass.
+        if (GetType() == typeof(BinaryStream) && (long)WriteEnd + 4 + 3L * data.Length <= WriteBufferSize)
+        {
+            int written = Encoding.UTF8.GetBytes(data, 0, data.Length, WriteBuffer, WriteEnd + 4);
+            BinEncoder.Encode_4(new UnionValue_4 { int_v = written }, WriteBuffer, WriteEnd);
+            WriteEnd += 4 + written;
+            return;
+        }
         // Encoded straight into the buffer: the count is known up front, so no temporary byte array is needed.
         int count = Encoding.UTF8.GetByteCount(data);
         WriteInt32(count);

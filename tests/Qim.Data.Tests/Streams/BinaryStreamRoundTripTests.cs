@@ -50,6 +50,25 @@ public sealed class BinaryStreamRoundTripTests
         }
     }
 
+    [Fact]
+    public void Strings_give_the_same_bytes_whether_or_not_the_room_check_is_overridden()
+    {
+        var random = new Random(11);
+        var plain = new BinaryStream(BinaryStream.LEEncoder, 4096, 1 << 20);
+        var derived = new DerivedStream();
+        for (int i = 0; i < 500; i++)
+        {
+            string text = RandomString(random) + (i % 7 == 0 ? "\uD800x" : "");
+            plain.WriteString(text);
+            derived.WriteString(text);
+        }
+
+        Assert.Equal(Hex.Written(plain), Hex.Written(derived));
+        Assert.True(plain.WriteBufferSize > 4096);
+    }
+
+    private sealed class DerivedStream() : BinaryStream(LEEncoder, 16, 1 << 20);
+
     [Theory]
     [InlineData(0x7FC00001U)]
     [InlineData(0xFFBFFFFFU)]

@@ -2,9 +2,16 @@ using System.Security.Cryptography;
 
 namespace Qim.Engine.Assets;
 
-/// <summary>A write-only pass-through that feeds everything written into a hash, so a download is hashed as it lands.</summary>
+/// <summary>
+/// A write-only pass-through that feeds everything written into a hash, so a download is hashed as it lands. It also
+/// flushes the inner stream at least every <see cref="FlushInterval"/>, so a partial file on disk stays recent enough to
+/// resume after a killed process, without a system call per network read.
+/// </summary>
 internal sealed class HashingStream(Stream inner, IncrementalHash hash) : Stream
 {
+    private const long FlushInterval = 200;
+    private long _lastFlush = Environment.TickCount64;
+
     public override bool CanRead => false;
     public override bool CanSeek => false;
     public override bool CanWrite => true;
@@ -26,6 +33,11 @@ internal sealed class HashingStream(Stream inner, IncrementalHash hash) : Stream
     {
         hash.AppendData(buffer.Span);
         await inner.WriteAsync(buffer, cancellationToken).ConfigureAwait(false);
+        if (Environment.TickCount64 - _lastFlush >= FlushInterval)
+        {
+            _lastFlush = Environment.TickCount64;
+            await inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+        }
     }
 
     public override void Flush() => inner.Flush();

@@ -169,8 +169,8 @@ public sealed class PackageDownloader : AsyncOperation
 
         long counted = 0;
         string actual;
-        // Unbuffered: what arrived is in the partial file at once, so a killed process leaves it for a range request.
-        await using (var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.Asynchronous))
+        // The hashing sink flushes this buffer every fraction of a second, so a killed process leaves a recent partial file.
+        await using (var output = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1 << 18, FileOptions.Asynchronous))
         {
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             try

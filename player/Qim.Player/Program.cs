@@ -1,1 +1,3 @@
-Console.WriteLine("Qim player");
+using Qim.Player;
+
+return new PlayerCommandLine(PlayerApp.Run).Invoke(args);

@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Qim.Engine.Desktop;
+
+/// <summary>
+/// Looks for an X display before the window is opened: the window library ends the process (a crash, not an error)
+/// when it has none, so the player has to find out first and say so.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Null when a display can be opened; otherwise a message saying why not and what to do.</summary>
+    public static string? Problem()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display))
+            return "No display: the DISPLAY environment variable is not set. The player needs an X display; " +
+                   "on a machine without one run it under Xvfb (Debian package xvfb), for example: " +
+                   "xvfb-run -a -s '-screen 0 1280x720x24' dotnet run --project player/Qim.Player";
+        try
+        {
+            var handle = XOpenDisplay(display);
+            if (handle == 0)
+                return $"No display: the X display '{display}' cannot be opened (no X server there, or access refused). " +
+                       "Start an X server for it (for example Xvfb from the Debian package xvfb) or set DISPLAY to a running one.";
+            XCloseDisplay(handle);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"No display: the X client library (libX11.so.6) cannot be loaded ({e.Message}). Install the Debian package libx11-6.";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

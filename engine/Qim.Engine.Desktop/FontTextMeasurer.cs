@@ -1,0 +1,68 @@
+using Qim.Engine.UI;
+using Raylib_cs;
+
+namespace Qim.Engine.Desktop;
+
+/// <summary>
+/// The UI's font on the desktop: a TrueType file rasterised once per pixel size in use (so text stays sharp at every
+/// size), with measurements taken from the same glyphs the device draws. Without a usable file it falls back to the
+/// window library's built-in bitmap font. Needs the window to be open.
+/// </summary>
+public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.25f;
+
+    private const int MinSize = 6;
+    private const int MaxSize = 256;
+    private static readonly int[] s_codepoints = BuildCodepoints();
+    private readonly string? _path;
+    private readonly Dictionary<int, Font> _fonts = [];
+
+    public FontTextMeasurer(string? fontPath)
+    {
+        _path = fontPath is not null && File.Exists(fontPath) ? fontPath : null;
+    }
+
+    /// <summary>Whether the TrueType file is in use (false: the built-in font).</summary>
+    public bool HasTrueType => _path is not null;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty || fontSize <= 0f) return 0f;
+        return Raylib.MeasureTextEx(FontFor(fontSize), text.ToString(), fontSize, Spacing(fontSize)).X;
+    }
+
+    public float LineHeight(float fontSize) => LineSpacing * fontSize;
+
+    /// <summary>The font rasterised for this size (rounded to whole pixels).</summary>
+    internal Font FontFor(float fontSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
+        if (_fonts.TryGetValue(size, out var font)) return font;
+        font = _path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(_path, size, s_codepoints, s_codepoints.Length);
+        if (_path is not null) Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _fonts[size] = font;
+        return font;
+    }
+
+    /// <summary>Extra space between glyphs: none for a TrueType font, whose advances include it; the bitmap font needs some.</summary>
+    internal float Spacing(float fontSize) => _path is null ? fontSize / 10f : 0f;
+
+    public void Dispose()
+    {
+        if (_path is not null)
+            foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
+        _fonts.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        // Punctuation that UI texts use: dashes, quotes, bullet, ellipsis, euro.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,53 @@
+using System.CommandLine;
+using Qim.Engine.Desktop;
+using Qim.Engine.Logging;
+using Qim.Engine.Rendering;
+using Qim.Engine.Scenes;
+using Qim.Engine.Storage;
+using Qim.Player.HostApp;
+
+namespace Qim.Player;
+
+/// <summary>Sets the app up from the command line and runs the boot scene of the built-in content in a window.</summary>
+public static class PlayerApp
+{
+    public const string BootScene = "Boot";
+
+    /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public static int Run(PlayerOptions options, ParseResult result)
+    {
+        // Before anything else: without a display the window library would end the process.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return DesktopRunner.NoDisplayExitCode;
+        }
+#if DEBUG
+        AppEnvironment.Identifier = "com.ornis3d.player.debug";
+#else
+        AppEnvironment.Identifier = "com.ornis3d.player";
+#endif
+        AppEnvironment.Platform = RuntimePlatform.Desktop;
+        AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
+        if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
+
+        using var world = new World();
+        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
+        ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
+        var runner = new DesktopRunner(new DesktopOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FontPath = Path.Combine(ContentFolder, "Fonts", "DejaVuSans.ttf"),
+        });
+        return runner.Run(world, w =>
+        {
+            if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
+                host.BackToHostRequested += _ => w.Quit();
+            Log.Info($"[Player] loading scene '{BootScene}' from {ContentFolder}");
+            w.Scenes.Load(BootScene);
+        });
+    }
+}

@@ -124,10 +124,10 @@ public partial class QimModBlackboard
         if (depth > MaxNestingDepth)
             throw new InvalidDataException($"Blackboard body nested deeper than {MaxNestingDepth} levels");
         int count = bs.ReadInt32();
-        // Room for the entries up front, but never more than the bytes left can hold (an entry takes 9 at least),
-        // so a crafted count cannot make us allocate.
+        // Room for the entries up front, but never more than the bytes left in the array can hold (an entry takes
+        // 9 at least), so neither a crafted count nor an owner's read end past the array can make us allocate.
         if (count > 0)
-            Values.EnsureCapacity(Values.Count + (int)Math.Min(count, ((long)bs.ReadEnd - bs.ReadPosition) / 9));
+            Values.EnsureCapacity(Values.Count + (int)Math.Min(count, Math.Max(0L, (long)Math.Min(bs.ReadEnd, bs.ReadBuffer.Length) - bs.ReadPosition) / 9));
         for (int i = 0; i < count; i++)
         {
             string key = bs.ReadString();

@@ -296,6 +296,9 @@ public sealed class BlackboardBinaryTests
         Assert.Throws<IndexOutOfRangeException>(() => board.Deserialize(data, 0, 40));
         Assert.Throws<IndexOutOfRangeException>(() => board.Deserialize(data, -4, 8));
         Assert.Throws<IndexOutOfRangeException>(() => board.Deserialize(data, 8, int.MaxValue));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<IndexOutOfRangeException>(() => board.Deserialize(Hex.Bytes("FF FF FF 7F"), 0, int.MaxValue));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "a crafted count made the read allocate");
         board.Deserialize(Hex.Bytes("FF FF 01 00 00 00 " + BoolEntryA + " FF"), 2, 29);
         Assert.True(board.GetBool("a", out bool value) && value);
     }

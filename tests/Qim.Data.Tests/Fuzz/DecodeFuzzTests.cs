@@ -52,7 +52,7 @@ public sealed class DecodeFuzzTests
     }
 
     [Fact]
-    public void Blackboard_windows_anywhere_in_a_body_end_in_a_board_or_a_specified_error()
+    public void Blackboard_windows_anywhere_in_a_body_end_in_a_board_or_a_decoding_error()
     {
         var body = RandomBoards.Make(new Random(5), 0).Serialize();
         RunBounded(5, random =>

@@ -83,9 +83,7 @@ public sealed class TcpListennerTests : IDisposable
         listener.Create("127.0.0.1", 0);
         var port = listener.GetPort();
         for (var i = 0; i < 8; i++) Connect(port, (byte)i);
-        Thread.Sleep(200);
-        listener.Update();
-        Until(() => listener.Kept.Count == 8);
+        Until(() => { listener.Update(); return listener.Kept.Count == 8; });
         var order = listener.Kept.Select(s => { var b = new byte[1]; s.ReceiveTimeout = 5000; s.Receive(b); return (int)b[0]; }).ToArray();
         Assert.Equal(Enumerable.Range(0, 8), order);
 
@@ -195,7 +193,8 @@ public sealed class TcpListennerTests : IDisposable
     {
         var listener = new KeepingListener();
         var errors = new ConcurrentQueue<Exception>();
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => errors.Enqueue((Exception)e.ExceptionObject);
+        UnhandledExceptionEventHandler record = (_, e) => errors.Enqueue((Exception)e.ExceptionObject);
+        AppDomain.CurrentDomain.UnhandledException += record;
         for (var round = 0; round < 10; round++)
         {
             listener.Create("127.0.0.1", 0);
@@ -210,6 +209,7 @@ public sealed class TcpListennerTests : IDisposable
             connecting.Wait(10000);
         }
         Thread.Sleep(100);
+        AppDomain.CurrentDomain.UnhandledException -= record;
         listener.Update();
         Assert.Empty(listener.Kept);
         Assert.Empty(errors);

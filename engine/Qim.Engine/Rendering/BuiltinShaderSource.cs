@@ -58,7 +58,7 @@ public sealed class BuiltinShaderSource : IShaderSource
             vec3 toEye = normalize(qim_CameraPosition - v_WorldPosition);
             vec3 halfway = normalize(toLight + toEye);
             float shininess = mix(4.0, 256.0, clamp(_Smoothness, 0.0, 1.0));
-            float specular = pow(max(dot(n, halfway), 0.0), shininess) * _Smoothness * step(0.0, diffuse);
+            float specular = pow(max(dot(n, halfway), 0.0), shininess) * 0.3 * _Smoothness * step(1e-4, diffuse);
             vec3 lit = albedo.rgb * (qim_AmbientColor.rgb + qim_LightColor.rgb * diffuse) + qim_LightColor.rgb * specular;
             fragColor = vec4(lit, albedo.a);
         }

@@ -25,7 +25,7 @@ public sealed class Material
         Properties = new ShaderProperties();
         _disabledPasses = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         Color = Color4.White;
-        Properties.SetFloat("_Smoothness", 0.5f);
+        Properties.SetFloat("_Smoothness", 0.4f);
     }
 
     /// <summary>A material of the named shader from the current world's <see cref="ShaderLibrary"/>.</summary>

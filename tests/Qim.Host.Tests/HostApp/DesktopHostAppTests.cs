@@ -128,13 +128,15 @@ public sealed class DesktopHostAppTests : WorldWithPeer
     }
 
     [Fact]
-    public void Spam_words_are_matched_and_purified()
+    public void Spam_words_fps_switch_and_crash_reports_are_handled_by_the_host()
     {
         Assert.True(QimNative.MatchSpamWord("buy SPAM now"));
         Assert.False(QimNative.MatchSpamWord("hello"));
         Assert.Equal("buy **** now", QimNative.PurifyWord("buy SPAM now"));
         Assert.True(QimNative.SetFpsSwitch(true));
         Assert.True(_host.FpsSwitch);
+        Assert.True(QimNative.ReportCrashlyticsErrLog("NullReference in Park.Update"));
+        Assert.Contains("NullReference in Park.Update", File.ReadAllText(Path.Combine(_host.DataFolder, DesktopHostApp.CrashReportsFileName)));
     }
 
     [Fact]

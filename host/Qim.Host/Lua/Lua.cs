@@ -59,7 +59,7 @@ public static partial class Lua
         lua_pushcclosure(L, pointer, upvalueCount);
     }
 
-    /// <summary>The number of entry points bound here, for the report of what the library offers.</summary>
+    /// <summary>The native names of every entry point bound here.</summary>
     internal static IEnumerable<string> EntryPointNames =>
         typeof(Lua).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Where(m => m.Name.StartsWith("lua", StringComparison.Ordinal)).Select(m => m.Name).Distinct();
@@ -458,4 +458,36 @@ public static partial class Lua
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_gethookcount(IntPtr L);
+
+    // The standard libraries' openers, for luaL_requiref.
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_base(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_coroutine(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_debug(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_io(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_math(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_os(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_package(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_string(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_table(IntPtr L);
+    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaopen_utf8(IntPtr L);
 }

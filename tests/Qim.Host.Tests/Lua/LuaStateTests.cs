@@ -27,9 +27,34 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void The_library_is_lua_5_4()
+    public void The_library_is_lua_5_4_and_exports_every_bound_entry_point()
     {
         Assert.Equal(504.0, lua_version(L));
+        var library = NativeLibrary.Load(LUADLL, typeof(Qim.Lua).Assembly, null);
+        var names = EntryPointNames.ToArray();
+        Assert.True(names.Length > 120);
+        Assert.All(names, name => Assert.True(NativeLibrary.TryGetExport(library, name, out _), name + " is not exported"));
+    }
+
+    [Fact]
+    public void A_standard_library_is_opened_through_requiref()
+    {
+        var state = luaL_newstate();
+        try
+        {
+            LuaHostFunction openString = luaopen_string;
+            var pointer = Marshal.GetFunctionPointerForDelegate(openString);
+            luaL_requiref(state, "string", pointer, 1);
+            GC.KeepAlive(openString);
+            lua_settop(state, 0);
+            Assert.Equal(LUA_OK, luaL_loadstring(state, "return string.upper('abc')"));
+            Assert.Equal(LUA_OK, lua_pcallk(state, 0, 1, 0, IntPtr.Zero, IntPtr.Zero));
+            Assert.Equal("ABC", ToText(state, -1));
+        }
+        finally
+        {
+            lua_close(state);
+        }
     }
 
     public static TheoryData<string, string?, byte[]?> Values => new()

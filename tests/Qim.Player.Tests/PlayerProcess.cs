@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Qim.Player.Tests;
+
+/// <summary>Runs the built player as a child process (dotnet exec of its assembly) with a bounded time.</summary>
+internal static class PlayerProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>
+    /// The built player's assembly. The build copies it, with its runtime files and content, next to this test
+    /// assembly; failing that, the player's own output beside it is used: "bin/Qim.Player/debug" under an artifacts
+    /// path, or "player/Qim.Player/bin/Debug/net10.0" in the source tree.
+    /// </summary>
+    public static string Locate()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var candidates = new List<string> { here };
+        var config = Path.GetFileName(here);
+        var parent = Path.GetDirectoryName(here)!;
+        candidates.Add(Path.Combine(Path.GetDirectoryName(parent)!, "Qim.Player", config));
+        for (var dir = new DirectoryInfo(here); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Qim.slnx"))) continue;
+            var relative = Path.GetRelativePath(Path.Combine(dir.FullName, "tests", "Qim.Player.Tests"), here);
+            candidates.Add(Path.Combine(dir.FullName, "player", "Qim.Player", relative));
+            break;
+        }
+        foreach (var c in candidates)
+            if (File.Exists(Path.Combine(c, "Qim.Player.dll")) && File.Exists(Path.Combine(c, "Qim.Player.runtimeconfig.json")))
+                return Path.Combine(c, "Qim.Player.dll");
+        throw new FileNotFoundException("the built player (Qim.Player.dll with its runtimeconfig) was not found in: " + string.Join(", ", candidates));
+    }
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    {
+        var dll = Locate();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; output so far: {output.Result}{error.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Qim.Player.Tests;
+
+/// <summary>The player in a real window, on the X display the test script provides (Xvfb when there is no screen).</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("qim-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // Colours the boot scene sets: the camera's background and the loading bar's fill.
+    private static readonly (byte R, byte G, byte B) Background = (0x12, 0x18, 0x26);
+    private static readonly (byte R, byte G, byte B) BarFill = (0x4A, 0xA3, 0xF8);
+
+    [Fact]
+    public void The_player_runs_the_boot_scene_and_saves_its_last_frame()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display),
+            "DISPLAY is not set: the window tests need an X display. Run them through ./test.sh, which starts Xvfb " +
+            "(install the Debian package xvfb: apt-get install xvfb), or set DISPLAY to a running X server.");
+        var shot = Path.Combine(_folder, "shots", "last.png");
+        var data = Path.Combine(_folder, "data");
+
+        var run = PlayerProcess.Run(["--frames", "60", "--screenshot", shot, "--data", data], timeoutSeconds: 90);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(shot), $"no screenshot written\n{run.Output}\n{run.Error}");
+        Assert.True(Directory.Exists(data));
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // The bar spans x 360..920 and y 558..570 at 1280x720; after 60 frames (a second or more of game time)
+        // at least 40% of its 2.5 s are filled, so a tenth of the way in is fill colour.
+        AssertColor(BarFill, image, 416, 564);
+        AssertColor(BarFill, image, 365, 560);
+        AssertColor(Background, image, 40, 40);
+        AssertColor(Background, image, 640, 552);
+        AssertColor(Background, image, 355, 564);
+    }
+
+    private static void AssertColor((byte R, byte G, byte B) expected, PngImage image, int x, int y)
+    {
+        var (r, g, b, _) = image[x, y];
+        var close = Math.Abs(r - expected.R) <= 6 && Math.Abs(g - expected.G) <= 6 && Math.Abs(b - expected.B) <= 6;
+        Assert.True(close, $"pixel ({x}, {y}) is ({r}, {g}, {b}); expected about {expected}");
+    }
+}

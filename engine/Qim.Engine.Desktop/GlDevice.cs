@@ -101,8 +101,10 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, int passIndex, in Mat4 objectToWorld)
     {
+        if ((uint)passIndex >= (uint)material.Shader.PassCount)
+            throw new ArgumentOutOfRangeException(nameof(passIndex), $"shader '{material.Shader.Name}' has no pass {passIndex}");
         if (_failed.Contains(material.Shader)) return;
-        if (!material.Shader.IsCompiled)
+        if (!material.Shader.IsCompiled || material.Shader.Passes[passIndex].DeviceHandle is not GlProgram)
         {
             try { CompileShader(material.Shader); }
             catch (ShaderCompileException e)

@@ -56,7 +56,7 @@ public sealed class BootSceneTests : IDisposable
         Assert.Contains(_device.LastFrame.Single(c => c.Kind == RecordedCommandKind.DrawUi).Ui!.Commands,
             c => c.Kind == UiDrawKind.Text && c.Text == "OK");
 
-        Click(new Vec2(832f, 454f));
+        Click(new Vec2(832f, 434f));
         Assert.False(dialog.IsOpen);
 
         Click(new Vec2(1174f, 665f));

@@ -35,6 +35,9 @@ public sealed class WindowTests : IDisposable
         AssertColor(Background, image, 40, 40);
         AssertColor(Background, image, 640, 552);
         AssertColor(Background, image, 355, 564);
+        // The spinning cube covers the point above the title whichever face is turned to the camera: lit blue, not background.
+        var (r, g, b, _) = image[640, 262];
+        Assert.True(b > r + 30 && b > 60 && (r, g, b) != Background, $"the cube's pixel is ({r}, {g}, {b})");
     }
 
     private static void AssertColor((byte R, byte G, byte B) expected, PngImage image, int x, int y)

@@ -14,10 +14,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_player_runs_the_boot_scene_and_saves_its_last_frame()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display),
-            "DISPLAY is not set: the window tests need an X display. Run them through ./test.sh, which starts Xvfb " +
-            "(install the Debian package xvfb: apt-get install xvfb), or set DISPLAY to a running X server.");
+        RequireDisplay();
         var shot = Path.Combine(_folder, "shots", "last.png");
         var data = Path.Combine(_folder, "data");
 
@@ -39,6 +36,20 @@ public sealed class WindowTests : IDisposable
         var (r, g, b, _) = image[640, 262];
         Assert.True(b > r + 30 && b > 60 && (r, g, b) != Background, $"the cube's pixel is ({r}, {g}, {b})");
     }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        RequireDisplay();
+        var run = PlayerProcess.Run(["--frames", "3", "--screenshot", "/proc/qim-nowhere/last.png"], timeoutSeconds: 90);
+        Assert.Equal(4, run.ExitCode);
+        Assert.Contains("The screenshot could not be written to /proc/qim-nowhere/last.png", run.Error);
+    }
+
+    private static void RequireDisplay() =>
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "DISPLAY is not set: the window tests need an X display. Run them through ./test.sh, which starts Xvfb " +
+            "(install the Debian package xvfb: apt-get install xvfb), or set DISPLAY to a running X server.");
 
     private static void AssertColor((byte R, byte G, byte B) expected, PngImage image, int x, int y)
     {

@@ -97,6 +97,19 @@ public sealed class BlackboardTextTests
         Assert.Null(new TypeProbe { Type = "No.Such.Type" }.Resolved);
     }
 
+    // A variable keeps the type name its body carried, so any text may reach the lookup.
+    [Theory]
+    [InlineData("a,b,c")]
+    [InlineData("Game.Value, Version=x")]
+    [InlineData("System.Int32, No.Such.Assembly")]
+    [InlineData("System.Int32&&")]
+    [InlineData("a[")]
+    [InlineData("]")]
+    public void A_name_that_names_no_known_type_resolves_to_none(string name)
+    {
+        Assert.Null(new TypeProbe { Type = name }.Resolved);
+    }
+
     private sealed class TypeProbe : BaseValue
     {
         public System.Type? Resolved => GetValueType();

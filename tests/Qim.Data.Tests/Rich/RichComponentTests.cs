@@ -61,6 +61,36 @@ public sealed class RichComponentTests : IDisposable
     }
 
     [Fact]
+    public void Backspace_and_the_limit_take_a_character_outside_the_basic_plane_whole()
+    {
+        var field = m_Stage.Box("field", 0f, 0f, 300f, 40f).AddComponent<RichInputField>();
+        m_Stage.Tap(0, 10f, 10f);
+        m_Stage.Input.TypeText("a\U0001F600");
+        m_Stage.Host.Step();
+        m_Stage.Input.KeyDown(Key.Backspace);
+        m_Stage.Host.Step();
+
+        Assert.Equal("a", field.Text);
+        field.CharacterLimit = 2;
+        field.Text = "a\U0001F600";
+        Assert.Equal("a", field.Text);
+        field.Text = "\U0001F600b";
+        Assert.Equal("\U0001F600", field.Text);
+    }
+
+    [Fact]
+    public void Text_in_3d_gives_a_character_outside_the_basic_plane_one_quad()
+    {
+        var text = m_Stage.Host.Spawn("sign").AddComponent<Text3D>();
+        text.CharacterSize = 1f;
+
+        text.Text = "\U0001F600a";
+
+        Assert.Equal(2, text.QuadCount);
+        Assert.Equal(2f, text.Bounds.Max.X);
+    }
+
+    [Fact]
     public void Text_in_3d_rebuilds_its_quads_and_tells_its_listeners()
     {
         var text = m_Stage.Host.Spawn("sign").AddComponent<Text3D>();

@@ -15,6 +15,7 @@ public sealed class RichTextMarkupTests
     [InlineData("1 < 2 and <unknown>", "1 < 2 and <unknown>", "1 < 2 and <unknown>[]")]
     [InlineData("</b>x<color=#zz>y", "</b>x<color=#zz>y", "</b>x<color=#zz>y[]")]
     [InlineData("<b>open", "open", "open[b]")]
+    [InlineData("<size=Infinity>x</size>", "<size=Infinity>x</size>", "<size=Infinity>x</size>[]")]
     [InlineData("", "", "")]
     public void Markup_splits_into_plain_text_and_styled_runs(string markup, string plain, string runs)
     {

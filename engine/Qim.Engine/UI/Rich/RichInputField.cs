@@ -83,7 +83,7 @@ public sealed class RichInputField : Control
         }
         foreach (var key in input.PressedKeys)
         {
-            if (key == Key.Backspace && edited.Length > 0) edited = edited[..^1];
+            if (key == Key.Backspace && edited.Length > 0) edited = edited[..WithoutLast(edited)];
         }
         Text = edited;
         if (input.KeyPressedThisFrame(Key.Enter))
@@ -94,7 +94,17 @@ public sealed class RichInputField : Control
         else if (input.KeyPressedThisFrame(Key.Escape)) events.Focus(null);
     }
 
-    private string Limit(string text) => CharacterLimit > 0 && text.Length > CharacterLimit ? text[..CharacterLimit] : text;
+    private string Limit(string text)
+    {
+        if (CharacterLimit <= 0 || text.Length <= CharacterLimit) return text;
+        // A cut between the halves of a pair would leave half a character behind.
+        var cut = char.IsHighSurrogate(text[CharacterLimit - 1]) && char.IsLowSurrogate(text[CharacterLimit]) ? CharacterLimit - 1 : CharacterLimit;
+        return text[..cut];
+    }
+
+    // Backspace takes a whole character: both halves of a surrogate pair go together.
+    private static int WithoutLast(string text) =>
+        text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? text.Length - 2 : text.Length - 1;
 
     private void Show()
     {

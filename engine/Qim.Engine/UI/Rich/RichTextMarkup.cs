@@ -71,7 +71,7 @@ public static class RichTextMarkup
             colors.Push(color);
             return true;
         }
-        if (tag.StartsWith("size=") && float.TryParse(tag[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f)
+        if (tag.StartsWith("size=") && float.TryParse(tag[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f && float.IsFinite(size))
         {
             cut();
             sizes.Push(size);

@@ -91,8 +91,11 @@ public sealed class Text3D : Component
         var advance = _characterSize;
         var column = 0;
         var line = 0;
-        foreach (var c in plain)
+        for (var i = 0; i < plain.Length; i++)
         {
+            var c = plain[i];
+            // The second half of a surrogate pair belongs to the character its first half already placed.
+            if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(plain[i - 1])) continue;
             if (c == '\n')
             {
                 line++;

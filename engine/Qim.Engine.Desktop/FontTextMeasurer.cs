@@ -17,7 +17,12 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
     private const int MaxSize = 256;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly string? _path;
+    /// <summary>Sizes kept rasterised at most; resizing the window passes through many sizes that are never used again.</summary>
+    private const int MaxCachedSizes = 16;
+
     private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Dictionary<int, long> _lastUse = [];
+    private long _frame;
 
     public FontTextMeasurer(string? fontPath)
     {
@@ -39,6 +44,7 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
     internal Font FontFor(float fontSize)
     {
         var size = Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
+        _lastUse[size] = _frame;
         if (_fonts.TryGetValue(size, out var font)) return font;
         font = _path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(_path, size, s_codepoints, s_codepoints.Length);
         if (_path is not null) Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -48,6 +54,22 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
 
     /// <summary>Extra space between glyphs: none for a TrueType font, whose advances include it; the bitmap font needs some.</summary>
     internal float Spacing(float fontSize) => _path is null ? fontSize / 10f : 0f;
+
+    /// <summary>
+    /// Starts a frame: lets go of the sizes used longest ago beyond <see cref="MaxCachedSizes"/>. Called before
+    /// anything is drawn, so no pending draw still needs an unloaded atlas.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        _frame++;
+        if (_fonts.Count <= MaxCachedSizes) return;
+        foreach (var size in _fonts.Keys.OrderBy(k => _lastUse[k]).Take(_fonts.Count - MaxCachedSizes).ToArray())
+        {
+            if (_path is not null) Raylib.UnloadFont(_fonts[size]);
+            _fonts.Remove(size);
+            _lastUse.Remove(size);
+        }
+    }
 
     public void Dispose()
     {

@@ -49,6 +49,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     public void BeginFrame()
     {
+        _fonts.BeginFrame();
         Raylib.BeginDrawing();
         _rawGl = false;
         _clips.Clear();

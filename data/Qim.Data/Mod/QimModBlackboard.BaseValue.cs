@@ -10,7 +10,7 @@ public partial class QimModBlackboard
     /// </summary>
     public abstract class BaseValue
     {
-        private string m_Type = "";
+        private string? m_Type;
 
         public bool IsSyncVar;
         public bool IsDirty;
@@ -19,8 +19,11 @@ public partial class QimModBlackboard
 
         public abstract ValueType ValueType { get; }
 
-        /// <summary>Name of the value's type, written before the entry's tag in the binary form.</summary>
-        public virtual string Type
+        /// <summary>
+        /// Name of the value's type, written before the entry's tag in the binary form. The stored name starts absent
+        /// (written as the empty name); the value classes report their own.
+        /// </summary>
+        public virtual string? Type
         {
             get => m_Type;
             set => m_Type = value;

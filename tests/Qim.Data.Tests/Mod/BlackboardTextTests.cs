@@ -92,6 +92,8 @@ public sealed class BlackboardTextTests
         var entry = new ValueVariable<object> { Type = "Game.Inventory" };
         var probe = new TypeProbe { Type = typeof(Uri).FullName! };
 
+        Assert.Null(new TypeProbe().Type);
+        Assert.Equal("System.Uri", probe.Type);
         Assert.Equal("System.Object", entry.Type);
         Assert.Equal(typeof(Uri), probe.Resolved);
         Assert.Null(new TypeProbe { Type = "No.Such.Type" }.Resolved);

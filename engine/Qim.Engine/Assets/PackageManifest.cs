@@ -66,6 +66,9 @@ public sealed class PackageManifest
         var files = new HashSet<string>(StringComparer.Ordinal);
         foreach (var bundle in Bundles ?? throw new InvalidDataException("the manifest has no bundle list"))
         {
+            // Null entries and names would pass every check below and break the lookups at load time.
+            if (bundle is null || string.IsNullOrEmpty(bundle.Name))
+                throw new InvalidDataException($"the manifest of package {expectedPackage} lists a bundle without a name");
             if (!PackageFileName.IsSafe(bundle.FileName))
                 throw new InvalidDataException($"the manifest of package {expectedPackage} names an unsafe file name '{bundle.FileName}'");
             if (!names.Add(bundle.Name) || !files.Add(bundle.FileName))
@@ -75,6 +78,8 @@ public sealed class PackageManifest
         }
         foreach (var asset in Assets ?? throw new InvalidDataException("the manifest has no asset list"))
         {
+            if (asset is null || string.IsNullOrEmpty(asset.Path))
+                throw new InvalidDataException($"the manifest of package {expectedPackage} lists an asset without a path");
             if (!names.Contains(asset.Bundle))
                 throw new InvalidDataException($"asset '{asset.Path}' of package {expectedPackage} names bundle '{asset.Bundle}', which the manifest does not list");
         }

@@ -98,6 +98,8 @@ public sealed class ManifestUpdateTests
         { "not-a-manifest", "is not a manifest" },
         { "traversal", "unsafe file name '../escape.bundle'" },
         { "other-version", "is of version 'u37.0.17', expected 'u37.0.18'" },
+        { "nameless-bundle", "lists a bundle without a name" },
+        { "pathless-asset", "lists an asset without a path" },
     };
 
     [Theory]
@@ -115,6 +117,8 @@ public sealed class ManifestUpdateTests
             "traversal" => File.ReadAllText(Path.Combine(f.Builtin, PackageFixture.Package, PackageFileName.Manifest(PackageFixture.Package, "u37.0.17")))
                 .Replace("u37.0.17", "u37.0.18").Replace(manager.DefaultPackage!.ActiveManifest!.Bundles[0].FileName, "../escape.bundle"),
             "other-version" => File.ReadAllText(Path.Combine(f.Builtin, PackageFixture.Package, PackageFileName.Manifest(PackageFixture.Package, "u37.0.17"))),
+            "nameless-bundle" => Renamed(f).Replace("\"Name\": \"text\"", "\"Name\": null").Replace("\"Bundle\": \"text\"", "\"Bundle\": null"),
+            "pathless-asset" => Renamed(f).Replace("\"Path\": \"publishresource/text/second.ornis3d\"", "\"Path\": null"),
             _ => null,
         };
         if (body is null) server.Faults.Add(new FaultRule { PathContains = manifestName, Corrupt = true });
@@ -131,6 +135,10 @@ public sealed class ManifestUpdateTests
         Assert.False(File.Exists(Path.Combine(f.Cache, PackageFixture.Package, "manifests", manifestName)));
         Assert.False(File.Exists(Path.Combine(f.Cache, PackageFixture.Package, "escape.bundle")));
     }
+
+    /// <summary>The built-in manifest's text passed off as the served version's.</summary>
+    private static string Renamed(PackageFixture f) =>
+        File.ReadAllText(Path.Combine(f.Builtin, PackageFixture.Package, PackageFileName.Manifest(PackageFixture.Package, "u37.0.17"))).Replace("u37.0.17", "u37.0.18");
 
     [Fact]
     public async Task A_hanging_server_hits_the_no_data_time_out_in_seconds()

@@ -12,7 +12,9 @@ namespace Qim.Engine.Assets;
 public sealed class AssetPackage
 {
     private readonly ConcurrentDictionary<string, int> _attempts = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, bool> _verified = new(StringComparer.Ordinal);
+    // Path of a file on the device -> the SHA-256 it was last found to match. A later manifest may name the same
+    // file with another hash, so a file counts as checked only for the hash it was checked against.
+    private readonly ConcurrentDictionary<string, string> _verified = new(StringComparer.Ordinal);
     private PackageOperation? _initializing;
     private IBuiltinFileQuery? _builtinQuery;
 
@@ -235,7 +237,7 @@ public sealed class AssetPackage
         return new PackageDownloader(this, MissingBundles(), maxParallel, retries, timeout, Options?.RemoteServices);
     }
 
-    internal void MarkVerified(string path) => _verified[path] = true;
+    internal void MarkVerified(string path, string hash) => _verified[path] = hash;
 
     /// <summary>
     /// Deletes cached bundle files and partial downloads that the active manifest no longer names (content of older
@@ -343,7 +345,7 @@ public sealed class AssetPackage
             (path, fromCache) = (cached, true);
         if (!File.Exists(path))
             throw new InvalidDataException($"bundle {bundle.Name} ({bundle.FileName}) of package {Name} is not on the device; download it first");
-        if (!_verified.ContainsKey(path))
+        if (!_verified.TryGetValue(path, out var checkedHash) || !ContentHash.Matches(bundle.Hash, checkedHash))
         {
             var length = new FileInfo(path).Length;
             if (length != bundle.Size || !ContentHash.Matches(bundle.Hash, ContentHash.OfFile(path)))
@@ -352,7 +354,7 @@ public sealed class AssetPackage
                 if (fromCache) File.Delete(path);
                 throw new InvalidDataException($"bundle {bundle.Name} ({bundle.FileName}) of package {Name} does not match the manifest's size and SHA-256");
             }
-            _verified[path] = true;
+            _verified[path] = bundle.Hash;
         }
         return (path, 0);
     }

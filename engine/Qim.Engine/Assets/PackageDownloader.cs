@@ -218,7 +218,7 @@ public sealed class PackageDownloader : AsyncOperation
         }
         var final = cache.FilePath(file.FileName);
         File.Move(temp, final, overwrite: true);
-        _package.MarkVerified(final);
+        _package.MarkVerified(final, file.Hash);
     }
 
     private static void HashPrefix(FileStream file, long length, IncrementalHash hash)

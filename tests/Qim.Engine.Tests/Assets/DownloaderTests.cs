@@ -252,6 +252,32 @@ public sealed class DownloaderTests
         Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
     }
 
+    [Fact]
+    public async Task A_file_checked_against_one_manifest_is_checked_again_against_the_next()
+    {
+        var (f, manager, server) = await Setup(files: 1);
+        await using var __ = f;
+        Run(manager);
+        Assert.True(manager.LoadAsset("data/b0/file0.ornis3d").IsValid);
+
+        // The next version names the same file with the same size but another SHA-256.
+        var package = manager.DefaultPackage!;
+        var next = PackageManifest.Parse(package.ActiveManifest!.ToBytes(), PackageFixture.Package, Version);
+        next.PackageVersion = "u37.0.19";
+        next.Bundles[0].Hash = new string('a', 64);
+        var text = System.Text.Encoding.UTF8.GetString(next.ToBytes());
+        server.Faults.Add(new FaultRule { PathContains = PackageFileName.Manifest(PackageFixture.Package, "u37.0.19"), Body = text });
+        server.Faults.Add(new FaultRule { PathContains = PackageFileName.ManifestHash(PackageFixture.Package, "u37.0.19"), Body = ContentHash.Of(System.Text.Encoding.UTF8.GetBytes(text)) });
+        var update = package.UpdateManifestAsync("u37.0.19", true, 5);
+        PackageFixture.Pump(manager, update);
+        Assert.Equal(PackageOperationStatus.Succeeded, update.Status);
+
+        var load = manager.LoadAsset("data/b0/file0.ornis3d");
+        Assert.False(load.IsValid);
+        Assert.Contains("does not match the manifest's size and SHA-256", load.Error);
+        Assert.Equal([next.Bundles[0].FileName], package.CreateDownloader(5, 3).FileNames);
+    }
+
     public static TheoryData<string, string> WrongBodies => new()
     {
         { "oversized", "is larger than the expected" },

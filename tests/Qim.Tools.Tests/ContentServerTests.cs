@@ -51,6 +51,17 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, (await _http.PostAsync(_server.BaseAddress + "/api/game/request?cmd=Other", new StringContent(""))).StatusCode);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("<html>maintenance</html>")]
+    public async Task A_body_rule_replaces_the_version_reply(string body)
+    {
+        _server.Faults.Add(new FaultRule { PathContains = ContentServer.VersionRequestPath, Body = body, Times = 1 });
+        var reply = await _http.PostAsync(_server.BaseAddress + "/api/game/request?cmd=LoadAppHotfix", new StringContent("{}"));
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal(body, await reply.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task Files_are_served_whole_or_from_a_range()
     {

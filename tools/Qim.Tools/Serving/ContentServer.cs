@@ -95,15 +95,19 @@ public sealed class ContentServer : IAsyncDisposable
         }
 
         byte[]? body = fault?.Body is { } replacement ? System.Text.Encoding.UTF8.GetBytes(replacement) : null;
-        if (body is null && path == VersionRequestPath)
+        if (path == VersionRequestPath)
         {
             if (!HttpMethods.IsPost(request.Method) || request.Query["cmd"] != "LoadAppHotfix")
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
             }
-            var list = VersionList.Read(_options.VersionListPath ?? Path.Combine(_root, VersionList.FileName));
-            body = JsonSerializer.SerializeToUtf8Bytes(new { code = list.Code, data = new { ver_list = list.Versions } });
+            // A body rule stands in for the reply (an empty or unparsable answer), so it is sent as the POST's reply.
+            if (body is null)
+            {
+                var list = VersionList.Read(_options.VersionListPath ?? Path.Combine(_root, VersionList.FileName));
+                body = JsonSerializer.SerializeToUtf8Bytes(new { code = list.Code, data = new { ver_list = list.Versions } });
+            }
             context.Response.ContentType = "application/json";
             await SendAsync(context, body, 0, fault).ConfigureAwait(false);
             return;

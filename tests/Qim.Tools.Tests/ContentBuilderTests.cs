@@ -92,6 +92,7 @@ public sealed class ContentBuilderTests
         { "no-definition", "u1", "package.json is missing" },
         { """{ "Bundles": [ { "Name": "Upper", "Folder": "a" } ] }""", "u1", "bundle name 'Upper'" },
         { """{ "Bundles": [ { "Name": "up", "Folder": "../outside" } ] }""", "u1", "does not exist inside" },
+        { """{ "Bundles": [ { "Name": "up", "Folder": "../content-side" } ] }""", "u1", "does not exist inside" },
         { """{ "Bundles": [ { "Name": "a", "Folder": "a" }, { "Name": "b", "Folder": "a" } ] }""", "u1", "is in two bundles" },
         { """{ "Bundles": [ { "Name": "a", "Folder": "a" } ] }""", "../u1", "cannot be part of a file name" },
         { """{ "Bundles": [ { "Name": "a", "Folder": "a", "LoadMethod": "Sideways" } ] }""", "u1", "not a valid package definition" },
@@ -104,6 +105,7 @@ public sealed class ContentBuilderTests
         using var c = new ContentFolder();
         c.Write("a/x.ornis3d", "x");
         Directory.CreateDirectory(Path.Combine(c.Root, "outside"));
+        c.Write("../content-side/y.ornis3d", "y");
         if (definition != "no-definition") c.Define(definition);
         var e = Assert.Throws<BuildException>(() => c.Build(version));
         Assert.Contains(text, e.Message);

@@ -28,7 +28,9 @@ public static class ContentBuilder
             if (bundle.Name.Length == 0 || !bundle.Name.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c is '-' or '_' or '.') || !PackageFileName.IsSafe(bundle.Name))
                 throw new BuildException($"bundle name '{bundle.Name}' must be lower-case letters, digits, '-', '_' or '.'");
             var folder = Path.GetFullPath(Path.Combine(content, bundle.Folder));
-            if (!folder.StartsWith(content, StringComparison.Ordinal) || !Directory.Exists(folder))
+            // Compared with a trailing separator, so a sibling folder whose name merely begins the same does not pass.
+            var inside = folder == content || folder.StartsWith(Path.TrimEndingDirectorySeparator(content) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            if (!inside || !Directory.Exists(folder))
                 throw new BuildException($"bundle {bundle.Name}: folder '{bundle.Folder}' does not exist inside {content}");
             var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
                 .Select(f => (Full: f, Path: Path.GetRelativePath(content, f).Replace('\\', '/').ToLowerInvariant()))

@@ -1,12 +1,14 @@
 using Qim.Engine.Frames;
+using Qim.Engine.Input;
 using Qim.Engine.Logging;
+using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 
 namespace Qim.Testing;
 
 /// <summary>
-/// A headless world for tests: manual clock, a temporary persistent data folder, captured log lines.
+/// A headless world for tests: manual clock, recording device, a temporary persistent data folder, captured log lines.
 /// Dispose removes the folder and restores the process-wide settings it changed.
 /// </summary>
 public sealed class TestWorld : IDisposable
@@ -23,7 +25,14 @@ public sealed class TestWorld : IDisposable
         _previousPlatform = AppEnvironment.Platform;
         Log.MessageLogged += Capture;
         World = new World(new WorldOptions { Clock = Clock });
+        RenderSystem.Of(World).Device = Device;
+        // The recording device stands in for a window: it takes the size the test gives the screen.
+        var input = InputState.Of(World);
+        World.AddFrameHook(FramePhase.PointerEvents, () => (Device.Width, Device.Height) = (input.ScreenWidth, input.ScreenHeight));
     }
+
+    /// <summary>The device the world draws to: it records every command instead of drawing.</summary>
+    public RecordingDevice Device { get; } = new();
 
     public ManualClock Clock { get; } = new();
 

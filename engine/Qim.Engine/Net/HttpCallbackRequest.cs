@@ -126,8 +126,9 @@ public sealed class HttpCallbackRequest
         {
             (state, failure) = (HttpCallbackState.TimedOut, e);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
+            // Whatever stops the request (an address the client cannot fetch, too), the completion must follow.
             (state, failure) = (HttpCallbackState.Error, e);
         }
         Post(() =>

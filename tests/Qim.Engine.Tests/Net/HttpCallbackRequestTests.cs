@@ -108,6 +108,19 @@ public sealed class HttpCallbackRequestTests : WorldWithPeer
         Assert.Equal(HttpCallbackState.TimedOut, late.State);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/hostname")]
+    public void An_address_the_client_cannot_fetch_still_completes_without_a_response(string address)
+    {
+        var request = new HttpCallbackRequest(new Uri(address));
+        var (response, _, calls) = Run(request);
+        Assert.Equal(1, calls);
+        Assert.Null(response);
+        Assert.Equal(HttpCallbackState.Error, request.State);
+        Assert.NotNull(request.Failure);
+    }
+
     [Fact]
     public void A_request_is_sent_once()
     {

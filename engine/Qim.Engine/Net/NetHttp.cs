@@ -1,4 +1,5 @@
 using System.Net.Security;
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
 namespace Qim.Engine.Net;
@@ -11,6 +12,7 @@ namespace Qim.Engine.Net;
 /// </summary>
 public static class NetHttp
 {
+    private const string ServerAuthentication = "1.3.6.1.5.5.7.3.1";
     private static readonly object s_gate = new();
     private static X509Certificate2Collection s_extraRoots = [];
     private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient(CreateHandler(), disposeHandler: true)
@@ -55,6 +57,8 @@ public static class NetHttp
         custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
         custom.ChainPolicy.CustomTrustStore.AddRange(roots);
         custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        // As the system's own check does: the certificate must be meant for TLS servers.
+        custom.ChainPolicy.ApplicationPolicy.Add(new Oid(ServerAuthentication));
         if (chain is not null)
         {
             foreach (var element in chain.ChainElements) custom.ChainPolicy.ExtraStore.Add(element.Certificate);

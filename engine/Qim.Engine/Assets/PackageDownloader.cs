@@ -102,8 +102,11 @@ public sealed class PackageDownloader : AsyncOperation
         }
         _package.Manager.Post(() =>
         {
-            FlushProgress();
-            if (failure is not null && failedFile is not null) FileFailed?.Invoke(failedFile, failure);
+            // The callbacks are the caller's code; whatever they throw, the downloader must still end.
+            try { FlushProgress(); }
+            catch (Exception e) { Log.Exception(e); }
+            try { if (failure is not null && failedFile is not null) FileFailed?.Invoke(failedFile, failure); }
+            catch (Exception e) { Log.Exception(e); }
             Status = failure is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
             _package.Manager.Untrack(this);
             Complete(failure);
@@ -126,9 +129,11 @@ public sealed class PackageDownloader : AsyncOperation
                 try { await Task.Delay(_package.Manager.Settings.RetryDelay, _cancel.Token).ConfigureAwait(false); }
                 catch (OperationCanceledException) { return lastError ?? "cancelled"; }
             }
-            var pair = _package.NextPair(_remote!, file.FileName);
+            AddressPair pair = default;
             try
             {
+                // Inside the try: the address service is a plug-in, and a throw from it is a failed attempt, not a lost worker.
+                pair = _package.NextPair(_remote!, file.FileName);
                 await FetchAttemptAsync(file, pair).ConfigureAwait(false);
                 Interlocked.Increment(ref _currentCount);
                 MarkProgress();

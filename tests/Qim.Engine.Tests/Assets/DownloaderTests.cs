@@ -278,6 +278,46 @@ public sealed class DownloaderTests
         Assert.Equal([next.Bundles[0].FileName], package.CreateDownloader(5, 3).FileNames);
     }
 
+    /// <summary>Gives the manifest's addresses and throws for every bundle file, as a broken plug-in would.</summary>
+    private sealed class BrokenRemote(IRemoteAddressService inner) : IRemoteAddressService
+    {
+        public AddressPair MainAddress(string fileName) => fileName.EndsWith(".bundle") ? throw new InvalidOperationException("no address") : inner.MainAddress(fileName);
+
+        public AddressPair FallbackAddress(string fileName) => MainAddress(fileName);
+    }
+
+    [Theory]
+    [InlineData("throwing callbacks")]
+    [InlineData("throwing address service")]
+    public async Task The_downloader_ends_whatever_its_plug_ins_throw(string how)
+    {
+        var (f, manager, server) = await Setup(files: 1, remote: how == "throwing address service"
+            ? s => new BrokenRemote(TestRemote.Same(PackageFixture.VersionBase(s.BaseAddress, Version)))
+            : null);
+        await using var __ = f;
+        // Cut bodies count some bytes first, so progress is reported before the file fails.
+        server.Faults.Add(new FaultRule { PathContains = ".bundle", CutAfterBytes = 1000 });
+        var downloader = manager.CreateDownloader(5, 1);
+        var (failedCalls, progressCalls) = (0, 0);
+        downloader.FileFailed += (_, _) =>
+        {
+            failedCalls++;
+            if (how == "throwing callbacks") throw new InvalidOperationException("dialog gone");
+        };
+        downloader.ProgressChanged += (_, _, _, _) =>
+        {
+            progressCalls++;
+            if (how == "throwing callbacks") throw new InvalidOperationException("progress bar gone");
+        };
+        downloader.BeginDownload();
+
+        PackageFixture.Pump(manager, downloader, maxMilliseconds: 5_000);
+        Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        Assert.Equal(1, failedCalls);
+        if (how == "throwing callbacks") Assert.True(progressCalls > 0);
+        Assert.Contains(how == "throwing callbacks" ? "URL : (http://127.0.0.1:" : "no address", downloader.Error);
+    }
+
     public static TheoryData<string, string> WrongBodies => new()
     {
         { "oversized", "is larger than the expected" },

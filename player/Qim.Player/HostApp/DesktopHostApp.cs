@@ -54,6 +54,9 @@ public sealed partial class DesktopHostApp
 
     public bool FpsSwitch { get; private set; }
 
+    /// <summary>How long a picture download may take before it is reported as failed, so every download is answered.</summary>
+    public TimeSpan PictureTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Raised on the main thread when the engine hands control back; the argument asks to destroy the engine view.</summary>
     public event Action<bool>? BackToHostRequested;
 
@@ -102,13 +105,15 @@ public sealed partial class DesktopHostApp
     {
         var main = World.Current.MainThread;
         var target = PictureTarget(fileName);
+        var timeout = PictureTimeout;
         _ = Task.Run(async () =>
         {
             var ok = false;
             try
             {
                 if (target is null) throw new ArgumentException($"not a plain file name: '{fileName}'");
-                var bytes = await NetHttp.Client.GetByteArrayAsync(url).ConfigureAwait(false);
+                using var limit = new CancellationTokenSource(timeout);
+                var bytes = await NetHttp.Client.GetByteArrayAsync(url, limit.Token).ConfigureAwait(false);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var temporary = target + ".part";
                 await File.WriteAllBytesAsync(temporary, bytes).ConfigureAwait(false);
@@ -173,7 +178,11 @@ public sealed partial class DesktopHostApp
 
     private static object ParseOrText(string json)
     {
-        try { return JsonDocument.Parse(json).RootElement.Clone(); }
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return document.RootElement.Clone();
+        }
         catch (JsonException) { return json; }
     }
 

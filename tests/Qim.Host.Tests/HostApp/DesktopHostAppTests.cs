@@ -128,6 +128,18 @@ public sealed class DesktopHostAppTests : WorldWithPeer
     }
 
     [Fact]
+    public void A_picture_server_that_never_answers_is_reported_as_a_failed_download()
+    {
+        Peer.Map("/hang.png", Replies.Slow(TimeSpan.FromSeconds(20)));
+        World.Spawn(DesktopHostApp.DefaultReceiverObjectName).AddComponent<ReceiveAppMsg>();
+        var game = World.Spawn("QimMainGame").AddComponent<MainGame>();
+        _host.PictureTimeout = TimeSpan.FromMilliseconds(300);
+        Assert.True(QimNative.DownloadPicture(Peer.Url("/hang.png"), "hang.png", "t-9", false));
+        World.StepUntil(() => game.Notices.Count == 1, maxFrames: 3000, sleepMs: 2);
+        Assert.Equal(["fail t-9"], game.Notices);
+    }
+
+    [Fact]
     public void Spam_words_fps_switch_and_crash_reports_are_handled_by_the_host()
     {
         Assert.True(QimNative.MatchSpamWord("buy SPAM now"));

@@ -95,7 +95,8 @@ public sealed class QimHttp2NetRequest
         {
             logId = string.Empty;
         }
-        Log.Error(string.Format("action:{0}, message:{1},m_Uri:{2},Host:{3},msg:{4}", action, message, m_Uri, m_Uri.Host, logId));
+        // The address may carry an access token in its query; the log gets it masked, as the blocking requests do.
+        Log.Error(string.Format("action:{0}, message:{1},m_Uri:{2},Host:{3},msg:{4}", action, message, CredentialMask.Url(m_Uri.ToString()), m_Uri.Host, logId));
     }
 
     /// <summary>For tests: feeds a completion as the client would.</summary>

@@ -57,6 +57,14 @@ public sealed class QimHttp2NetRequestTests : WorldWithPeer
     }
 
     [Fact]
+    public void A_failure_line_masks_a_token_in_the_address()
+    {
+        Peer.Map("/gone", Replies.Status(500, "down"));
+        Load(new QimHttp2NetRequest(new Uri(Peer.Url("/gone?uid=3&access_token=s3cret"))));
+        Assert.Equal([$"action:QimHttp2NetRequestError, message:500,m_Uri:{Peer.Url("/gone?uid=3&access_token=***")},Host:127.0.0.1,msg:"], Errors);
+    }
+
+    [Fact]
     public void A_304_counts_as_success()
     {
         Peer.Map("/same", Replies.Status(304));

@@ -121,9 +121,12 @@ public sealed class DownloaderTests
         server.Faults.Add(new FaultRule { PathContains = victim, Status = 500 });
         var remote = (TestRemote)manager.DefaultPackage.Options!.RemoteServices!;
 
+        var started = Environment.TickCount64;
         var (downloader, failed, _, _) = Run(manager, retries: 3);
 
         Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        // Each further attempt waits the retry pause (50 ms in these tests) after the failed one.
+        Assert.True(Environment.TickCount64 - started >= 3 * 50, "the attempts did not pause between them");
         var last = $"Failed to download : {remote.FallbackAddress(victim)} Error : HTTP/1.1 500 Internal Server Error Code : 500";
         Assert.Equal([victim + " | " + last], failed);
         Assert.Equal(last, downloader.Error);

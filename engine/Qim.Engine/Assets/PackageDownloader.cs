@@ -24,6 +24,7 @@ public sealed class PackageDownloader : AsyncOperation
     private int _currentCount;
     private int _progressDirty;
     private int _begun;
+    private int _cancelledByCaller;
 
     internal PackageDownloader(AssetPackage package, IReadOnlyList<ManifestBundle> files, int maxParallel, int retries, TimeSpan noDataTimeout, IRemoteAddressService? remote)
     {
@@ -69,7 +70,11 @@ public sealed class PackageDownloader : AsyncOperation
     }
 
     /// <summary>Stops the transfers; the downloader ends in failure. Partial files stay for a later resume.</summary>
-    public void Cancel() => _cancel.Cancel();
+    public void Cancel()
+    {
+        Volatile.Write(ref _cancelledByCaller, 1);
+        _cancel.Cancel();
+    }
 
     private async Task RunAsync()
     {
@@ -92,7 +97,8 @@ public sealed class PackageDownloader : AsyncOperation
                     if (error is null) continue;
                     lock (_cancel)
                     {
-                        if (failure is null) { failedFile = file.FileName; failure = error; }
+                        // After the caller's cancel, a file that stops is not a file that failed all its attempts.
+                        if (failure is null && Volatile.Read(ref _cancelledByCaller) == 0) { failedFile = file.FileName; failure = error; }
                     }
                     _cancel.Cancel();
                 }

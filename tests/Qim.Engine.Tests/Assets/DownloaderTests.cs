@@ -189,7 +189,7 @@ public sealed class DownloaderTests
         var slow = bundles[3].FileName;
         server.Faults.Add(new FaultRule { PathContains = slow, BytesPerSecond = 40_000 });
 
-        var (first, _, _, _) = Run(manager, whileRunning: d =>
+        var (first, firstFailed, _, _) = Run(manager, whileRunning: d =>
         {
             var until = Environment.TickCount64 + 10_000;
             while (d.CurrentDownloadCount < 3 || d.CurrentDownloadBytes < bundles.Take(3).Sum(b => b.Size) + 10_000)
@@ -202,6 +202,8 @@ public sealed class DownloaderTests
         });
 
         Assert.Equal(PackageOperationStatus.Failed, first.Status);
+        Assert.Empty(firstFailed);
+        Assert.Contains("the download was cancelled", first.Error);
         Assert.Equal(bundles.Take(3).Select(b => b.FileName).Order(), CacheFiles(f));
         var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", slow + ".part");
         Assert.InRange(new FileInfo(partial).Length, 1, bundles[3].Size - 1);

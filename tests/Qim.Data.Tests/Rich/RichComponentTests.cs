@@ -8,7 +8,7 @@ namespace Qim.Data.Tests.Rich;
 
 public sealed class RichComponentTests : IDisposable
 {
-    private readonly UiStage m_Stage = new();
+    private readonly UiScene m_Stage = new();
 
     public void Dispose() => m_Stage.Dispose();
 

@@ -9,7 +9,7 @@ public sealed class CustomBtnTests : IDisposable
     // Steps of 1/8 s are exact in binary, so the 0.6 s threshold falls between the fourth and fifth step.
     private const float Eighth = 0.125f;
 
-    private readonly UiStage m_Stage = new();
+    private readonly UiScene m_Stage = new();
     private readonly CustomBtn m_Button;
     private readonly List<string> m_Log = [];
 

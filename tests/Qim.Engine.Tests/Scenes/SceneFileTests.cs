@@ -178,16 +178,18 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
-    public void Types_from_an_assembly_loaded_after_start_resolve()
+    public void Component_types_of_an_assembly_made_after_start_resolve_in_scene_files()
     {
-        // A component type compiled in a separate load context stands in for game code loaded from bytes.
-        var bytes = File.ReadAllBytes(typeof(SceneFileTests).Assembly.Location);
-        var context = new System.Runtime.Loader.AssemblyLoadContext("late", isCollectible: true);
-        var late = context.LoadFromStream(new MemoryStream(bytes));
-        TypeResolver.Reset();
-        var type = TypeResolver.Find("Qim.Engine.Tests.Scenes.Wired");
-        Assert.Same(late, type!.Assembly);
-        TypeResolver.Reset();
-        context.Unload();
+        // An assembly emitted at run time stands in for game code loaded from bytes after start.
+        var name = "Late" + Guid.NewGuid().ToString("N");
+        var assembly = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName(name), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var type = assembly.DefineDynamicModule(name).DefineType(name + ".LateComponent", System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Sealed, typeof(Component));
+        type.DefineDefaultConstructor(System.Reflection.MethodAttributes.Public);
+        var made = type.CreateType();
+
+        Write("late", $$"""{ "objects": [ { "name": "L", "components": [ { "type": "{{made.FullName}}" } ] } ] }""");
+        var scene = _t.World.Scenes.Load("late");
+
+        Assert.IsType(made, scene.Roots.Single().Components.Single());
     }
 }

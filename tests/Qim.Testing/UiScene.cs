@@ -2,12 +2,11 @@ using Qim.Engine.Input;
 using Qim.Engine.Mathematics;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
-using Qim.Testing;
 
-namespace Qim.Engine.Tests.UI;
+namespace Qim.Testing;
 
-/// <summary>A test world with one canvas at one pixel per unit, boxes placed by their top-left corner, and pointer steps.</summary>
-internal sealed class UiScene : IDisposable
+/// <summary>A test world for UI: one canvas at one pixel per unit, boxes placed by their top-left corner, and pointer steps.</summary>
+public sealed class UiScene : IDisposable
 {
     public UiScene(int width = 800, int height = 600)
     {
@@ -33,6 +32,7 @@ internal sealed class UiScene : IDisposable
 
     public Canvas Canvas { get; }
 
+    /// <summary>A journal that recording components of a test may write into.</summary>
     public List<string> Log { get; } = [];
 
     /// <summary>A node with an image whose rect is (x, y, w, h) inside its parent (the canvas by default).</summary>
@@ -45,13 +45,6 @@ internal sealed class UiScene : IDisposable
         return node;
     }
 
-    /// <summary>A box that writes the pointer events it gets into <see cref="Log"/>, drags too when asked.</summary>
-    public Node Recorded(string name, float x, float y, float w, float h, Node? parent = null, bool drags = false)
-    {
-        var node = Box(name, x, y, w, h, parent);
-        (drags ? node.AddComponent<DragRecorder>() : node.AddComponent<PointerRecorder>()).Into = Log;
-        return node;
-    }
 
     public void Down(int id, float x, float y, float dt = 1f / 60f)
     {

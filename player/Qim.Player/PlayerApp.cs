@@ -1,4 +1,5 @@
 using System.CommandLine;
+using AOTRoot;
 using Qim.Engine.Desktop;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
@@ -16,6 +17,16 @@ public static class PlayerApp
     /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
+    public static void AddBuiltInContent(World world)
+    {
+        // Scene files name components by type, found only in assemblies already loaded: load the shell's host
+        // assembly, whose receiver the boot scene carries, before any scene is read.
+        _ = typeof(ReceiveAppMsg).Assembly;
+        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
+        ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
+    }
+
     public static int Run(PlayerOptions options, ParseResult result)
     {
         // Before anything else: without a display the window library would end the process.
@@ -24,6 +35,7 @@ public static class PlayerApp
             Console.Error.WriteLine(problem);
             return DesktopRunner.NoDisplayExitCode;
         }
+        Log.ConsoleOutput = true;
 #if DEBUG
         AppEnvironment.Identifier = "com.ornis3d.player.debug";
 #else
@@ -34,8 +46,7 @@ public static class PlayerApp
         if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
 
         using var world = new World();
-        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
-        ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
+        AddBuiltInContent(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = options.Frames,

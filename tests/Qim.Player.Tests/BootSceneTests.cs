@@ -17,7 +17,7 @@ public sealed class BootSceneTests : IDisposable
     public BootSceneTests()
     {
         RenderSystem.Of(_test.World).Device = _device;
-        _test.World.Scenes.AddSource(new FolderSceneSource(Path.Combine(PlayerApp.ContentFolder, "Scenes")));
+        PlayerApp.AddBuiltInContent(_test.World);
         _test.World.Scenes.Load(PlayerApp.BootScene);
     }
 
@@ -77,14 +77,7 @@ public sealed class BootSceneTests : IDisposable
         Assert.NotNull(RenderSystem.Of(_test.World).MainLight);
     }
 
-    private void Click(Vec2 at)
-    {
-        var input = InputState.Of(_test.World);
-        input.PointerDown(0, at);
-        _test.Step();
-        input.PointerUp(0, at);
-        _test.Step();
-    }
+    private void Click(Vec2 at) => UiPointer.Click(_test, at);
 
     /// <summary>The fill's width as the last frame drew it.</summary>
     private float FillWidth()

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Qim.Player.HostApp;
+
 namespace Qim.Player.Tests;
 
 /// <summary>The player in a real window, on the X display the test script provides (Xvfb when there is no screen).</summary>
@@ -35,6 +38,63 @@ public sealed class WindowTests : IDisposable
         // The spinning cube covers the point above the title whichever face is turned to the camera: lit blue, not background.
         var (r, g, b, _) = image[640, 262];
         Assert.True(b > r + 30 && b > 60 && (r, g, b) != Background, $"the cube's pixel is ({r}, {g}, {b})");
+        // Without --host it is the desktop build: the bridge's null side logs the boot event and hands it to nobody.
+        var log = run.Output + run.Error;
+        Assert.Contains("[Boot] Desktop build: no host app", log);
+        Assert.Contains("track event client_patch_event {\"patch_state\":\"PatchNormalAction\"", log);
+        Assert.DoesNotContain("QimNativeAndroid", log);
+        Assert.False(File.Exists(Path.Combine(data, DesktopHostApp.EventsFileName)));
+    }
+
+    private const string Token = "tok-window-31c8e0";
+
+    [Fact]
+    public void Hosted_with_a_user_the_player_runs_on_the_android_side_and_the_host_writes_the_boot_event()
+    {
+        RequireDisplay();
+        var data = Path.Combine(_folder, "data");
+
+        var run = PlayerProcess.Run(["--host", Launch($$"""{"uid":"u-42","token":"{{Token}}","region":"eu","creator_id":"c-9","build_id":5}"""),
+            "--data", data, "--frames", "30"], timeoutSeconds: 90);
+
+        var log = run.Output + run.Error;
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
+        Assert.Contains("QimNativeAndroid", run.Output);
+        Assert.Contains("[Boot] Hosted by the app · user u-42", log);
+        Assert.DoesNotContain(Token, log);
+        var events = Path.Combine(data, DesktopHostApp.EventsFileName);
+        var line = Assert.Single(File.ReadAllLines(events));
+        using var document = JsonDocument.Parse(line);
+        Assert.Equal("client_patch_event", document.RootElement.GetProperty("type").GetString());
+        var fields = document.RootElement.GetProperty("data");
+        Assert.Equal(("PatchBeginEvent", "eu", "c-9", 5),
+            (fields.GetProperty("action").GetString(), fields.GetProperty("area").GetString(),
+             fields.GetProperty("creator_id").GetString(), fields.GetProperty("build_id").GetInt32()));
+        Assert.DoesNotContain(Token, line);
+    }
+
+    [Fact]
+    public void Hosted_without_a_user_the_player_hands_control_back_and_its_window_closes()
+    {
+        RequireDisplay();
+        var data = Path.Combine(_folder, "data");
+        // At the window's 60 frames a second the frame limit alone would keep it open for over half an hour,
+        // so ending within the time-out means the window closed by itself.
+        var run = PlayerProcess.Run(["--host", Launch($$"""{"uid":"","token":"{{Token}}"}"""), "--data", data, "--frames", "120000"],
+            timeoutSeconds: 45);
+
+        var log = run.Output + run.Error;
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
+        Assert.Contains("[DesktopHost] back to host (destroy view: True)", log);
+        Assert.DoesNotContain(Token, log);
+        Assert.Contains("PatchBeginEvent", File.ReadAllText(Path.Combine(data, DesktopHostApp.EventsFileName)));
+    }
+
+    private string Launch(string json)
+    {
+        var file = Path.Combine(_folder, "launch.json");
+        File.WriteAllText(file, json);
+        return file;
     }
 
     [Fact]

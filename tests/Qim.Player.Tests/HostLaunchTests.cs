@@ -1,4 +1,5 @@
 using System.Text.Json;
+using AOTRoot;
 using Qim.Engine.Bridge;
 using Qim.Engine.Logging;
 using Qim.Engine.Mathematics;
@@ -7,6 +8,7 @@ using Qim.Engine.UI;
 using Qim.Player.Boot;
 using Qim.Player.HostApp;
 using Qim.Testing;
+using Qim.Testing.Servers;
 
 namespace Qim.Player.Tests;
 
@@ -96,6 +98,26 @@ public sealed class HostLaunchTests : IDisposable
 
         Assert.True(_host.BackToHost);
         Assert.True(_test.World.QuitRequested);
+    }
+
+    public sealed class MainGame : Component
+    {
+        public List<string> Failed { get; } = [];
+
+        public void OnAppDownloadFail(string taskId) => Failed.Add(taskId);
+    }
+
+    [Fact]
+    public void A_picture_download_the_host_reports_reaches_the_game_through_the_boot_scenes_receiver()
+    {
+        Boot($$"""{"uid":"u-7","token":"{{Token}}"}""");
+        var game = _test.Spawn(ReceiveAppMsg.MainGameObjectName).AddComponent<MainGame>();
+
+        // Nothing listens on a fresh loopback port, so the host's download fails and it says so by engine message.
+        Assert.True(QimNative.DownloadPicture($"http://127.0.0.1:{FreePort.Next()}/cover.png", "cover.png", "task-1", false));
+        _test.StepUntil(() => game.Failed.Count > 0, maxFrames: 500, sleepMs: 10);
+
+        Assert.Equal(["task-1"], game.Failed);
     }
 
     private HostLaunch Boot(string? launch)

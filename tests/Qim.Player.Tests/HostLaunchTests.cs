@@ -19,14 +19,14 @@ public sealed class HostLaunchTests : IDisposable
     private readonly TestWorld _test = new();
     private DesktopHostApp? _host;
 
-    public HostLaunchTests() => BridgeSide.Reset();
+    public HostLaunchTests() => QimNative.ResetForTests(null);
 
     public void Dispose()
     {
         HostRegistry.Unregister(DesktopHostApp.BridgeClassName);
         _test.Dispose();
         // The next world, on the platform just restored, picks its side afresh.
-        BridgeSide.Reset();
+        QimNative.ResetForTests(null);
     }
 
     public static TheoryData<string?, string, bool> Launches => new()

@@ -8,8 +8,9 @@ namespace Qim.Engine.Frames;
 /// <c>null</c> (or anything unknown) one frame; <see cref="WaitForSeconds"/> game seconds;
 /// <see cref="WaitUntil"/> a condition; an <see cref="AsyncOperation"/> or a <see cref="Task"/> until done;
 /// another <see cref="Routine"/> until it ends; an <see cref="IEnumerator"/> runs as a nested routine and is waited for.
-/// Starting a routine runs its first step at once, up to its first wait.
-/// An exception inside a routine is logged and ends that routine.
+/// Starting a routine runs its first step at once, up to its first wait; a routine steps at most once a frame,
+/// so one started during a frame is next resumed in the following frame.
+/// An exception inside a routine (or in the condition it waits on) is logged and ends that routine.
 /// </summary>
 public sealed class Routine
 {
@@ -17,6 +18,7 @@ public sealed class Routine
     private readonly RoutineRunner _runner;
     private object? _waitingOn;
     private double _resumeAtGameTime;
+    private int _steppedInFrame;
 
     internal Routine(RoutineRunner runner, IEnumerator body, object? owner)
     {
@@ -37,7 +39,18 @@ public sealed class Routine
     internal bool Step(FrameTime time)
     {
         if (IsFinished) return false;
-        if (!Ready(time)) return true;
+        if (_steppedInFrame == time.FrameCount && _waitingOn is not null) return true;
+        try
+        {
+            if (!Ready(time)) return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            IsFinished = true;
+            return false;
+        }
+        _steppedInFrame = time.FrameCount;
         _waitingOn = null;
         while (!IsFinished)
         {

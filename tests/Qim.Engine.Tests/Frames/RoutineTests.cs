@@ -126,6 +126,63 @@ public sealed class RoutineTests : IDisposable
         Assert.Contains(_t.Messages(Engine.Logging.LogType.Exception), m => m.Contains("routine broke"));
     }
 
+    [Theory]
+    [InlineData(FramePhase.Input)]
+    [InlineData(FramePhase.Frame)]
+    [InlineData(FramePhase.Late)]
+    [InlineData(FramePhase.EndOfFrame)]
+    public void A_routine_started_during_a_frame_waits_for_the_next_frame(FramePhase phase)
+    {
+        var host = _t.Spawn("h").AddComponent<Host>();
+        _t.Step();
+        var started = false;
+        _t.World.AddFrameHook(phase, () =>
+        {
+            if (started) return;
+            started = true;
+            host.StartRoutine(Counting("a", 1));
+        });
+        _t.Step(2);
+        Assert.Equal(["a0@2", "a-end@3"], _steps);
+    }
+
+    [Fact]
+    public void A_routine_started_by_a_routine_runs_its_first_step_inside_and_resumes_in_the_next_frame()
+    {
+        var host = _t.Spawn("h").AddComponent<Host>();
+        IEnumerator Starter()
+        {
+            yield return null;
+            _steps.Add($"starter@{_t.World.FrameCount}");
+            host.StartRoutine(Counting("inner", 1));
+            _steps.Add($"starter-after@{_t.World.FrameCount}");
+        }
+        host.StartRoutine(Starter());
+        _t.Step(3);
+        Assert.Equal(["starter@1", "inner0@1", "starter-after@1", "inner-end@2"], _steps);
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_only_that_routine_and_the_frame_goes_on()
+    {
+        IEnumerator Bad()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("condition broke"));
+            _steps.Add("bad-resumed");
+        }
+        var host = _t.Spawn("h").AddComponent<Host>();
+        var bad = host.StartRoutine(Bad());
+        var good = host.StartRoutine(Counting("g", 2));
+        var late = 0;
+        _t.World.AddFrameHook(FramePhase.Late, () => late++);
+        _t.Step(3);
+        Assert.True(bad.IsFinished);
+        Assert.True(good.IsFinished);
+        Assert.Equal(3, late);
+        Assert.DoesNotContain("bad-resumed", _steps);
+        Assert.Contains(_t.Messages(Engine.Logging.LogType.Exception), m => m.Contains("condition broke"));
+    }
+
     private sealed class ManualOperation : AsyncOperation
     {
         public void Finish() => Complete();

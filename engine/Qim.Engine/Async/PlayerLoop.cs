@@ -40,12 +40,13 @@ public sealed class PlayerLoop
     /// <summary>Runs at the update step: hand-overs first, in order, then the waits.</summary>
     internal void Update()
     {
-        Context.Pump();
+        // Waits made by the hand-overs below belong to the next update step, not this one.
         lock (_gate)
         {
             _waits.AddRange(_added);
             _added.Clear();
         }
+        Context.Pump();
         if (_waits.Count == 0) return;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);

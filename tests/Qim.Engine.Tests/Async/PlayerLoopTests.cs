@@ -73,6 +73,27 @@ public sealed class PlayerLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_made_by_a_hand_over_is_first_tested_at_the_next_update_step()
+    {
+        var loop = _t.World.Loop;
+        int handedOverAt = -1, resumedAt = -1, tests = 0;
+        async Task Flow()
+        {
+            await loop.SwitchToMainThread();
+            handedOverAt = _t.World.FrameCount;
+            await loop.WaitUntil(() => { tests++; return true; });
+            resumedAt = _t.World.FrameCount;
+        }
+        Task.Run(Flow);
+        Assert.True(SpinWait.SpinUntil(() => loop.Context.Pending == 1, 2000));
+
+        _t.Step();
+        Assert.Equal((1, 0), (handedOverAt, tests));
+        _t.Step();
+        Assert.Equal((2, 1), (resumedAt, tests));
+    }
+
+    [Fact]
     public void Code_awaiting_on_the_main_thread_resumes_there_in_the_frame_its_wait_completes()
     {
         var resumedAt = -1;

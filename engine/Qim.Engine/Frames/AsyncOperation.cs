@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Qim.Engine.Logging;
 
 namespace Qim.Engine.Frames;
 
@@ -38,7 +39,7 @@ public class AsyncOperation
         remove { lock (_gate) _completed -= value; }
     }
 
-    /// <summary>Marks the operation done and raises <see cref="Completed"/>. A second call does nothing.</summary>
+    /// <summary>Marks the operation done and raises <see cref="Completed"/>; a listener that throws is logged. A second call does nothing.</summary>
     protected internal void Complete(string? error = null)
     {
         Action<AsyncOperation>? handlers;
@@ -51,7 +52,13 @@ public class AsyncOperation
             handlers = _completed;
             _completed = null;
         }
-        handlers?.Invoke(this);
+        if (handlers is null) return;
+        // One failing listener must neither stop the others nor break the frame that completed the operation.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)handler)(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     public OperationAwaiter GetAwaiter() => new(this);

@@ -81,12 +81,27 @@ public sealed class SceneFile
                 if (element.TryGetProperty("rotation", out var r)) node.Transform.LocalRotation = (Quat)ConvertValue(r, typeof(Quat), path)!;
                 if (element.TryGetProperty("scale", out var s)) node.Transform.LocalScale = (Vec3)ConvertValue(s, typeof(Vec3), path)!;
             }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+            catch (Exception e) when (e is not SceneLoadException)
             {
                 throw Fail(path, $"bad transform or flags: {e.Message}", e);
             }
             if (parent is not null) AttachDetached(node, parent);
+            try
+            {
+                AddComponents(element, node, path);
+                if (element.TryGetProperty("children", out var children))
+                    foreach (var child in children.EnumerateArray()) Node(child, node, path);
+            }
+            catch (Exception e) when (e is not SceneLoadException)
+            {
+                // A wrong shape (components or children not arrays, an entry not an object) reads as JSON errors.
+                throw Fail(path, $"malformed object entry: {e.Message}", e);
+            }
+            return node;
+        }
 
+        private void AddComponents(JsonElement element, Node node, string path)
+        {
             if (element.TryGetProperty("components", out var components))
             {
                 foreach (var c in components.EnumerateArray())
@@ -101,9 +116,6 @@ public sealed class SceneFile
                     if (c.TryGetProperty("fields", out var fields)) _pending.Add((component, fields, path));
                 }
             }
-            if (element.TryGetProperty("children", out var children))
-                foreach (var child in children.EnumerateArray()) Node(child, node, path);
-            return node;
         }
 
         private static void AttachDetached(Node child, Node parent) => child.Transform.SetParent(parent.Transform, keepWorld: false);
@@ -118,7 +130,10 @@ public sealed class SceneFile
                 {
                     var field = FindField(component.GetType(), property.Name)
                         ?? throw Fail(path, $"'{component.GetType().FullName}' has no field '{property.Name}'");
-                    field.SetValue(component, ConvertValue(property.Value, field.FieldType, path, $"{component.GetType().Name}.{property.Name}"));
+                    var what = $"{component.GetType().Name}.{property.Name}";
+                    var value = ConvertValue(property.Value, field.FieldType, path, what);
+                    try { field.SetValue(component, value); }
+                    catch (Exception e) when (e is ArgumentException or FieldAccessException) { throw Fail(path, $"cannot set {what}: {e.Message}", e); }
                 }
             }
         }
@@ -129,8 +144,7 @@ public sealed class SceneFile
             {
                 return Convert(value, type, path);
             }
-            catch (SceneLoadException) { throw; }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException or JsonException)
+            catch (Exception e) when (e is not SceneLoadException)
             {
                 throw Fail(path, $"bad value for {what ?? type.Name} ({type.Name}): {e.Message}", e);
             }

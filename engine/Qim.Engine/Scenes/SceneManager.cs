@@ -105,10 +105,12 @@ public sealed class SceneManager
             {
                 op.Finish(Activate(op.Parsing!.GetAwaiter().GetResult(), op.SceneName, op.Mode), null);
             }
-            catch (SceneLoadException e)
+            catch (Exception e)
             {
-                Log.Error($"scene load failed: {e.Message}");
-                op.Finish(null, e.Message);
+                // A source that fails to read is as much a failed load as a broken file; the frame goes on.
+                var message = e is SceneLoadException ? e.Message : $"scene '{op.SceneName}': {e.GetType().Name}: {e.Message}";
+                Log.Error($"scene load failed: {message}");
+                op.Finish(null, message);
             }
         }
     }
@@ -138,7 +140,11 @@ public sealed class SceneManager
         if (mode == LoadMode.Single) ActiveScene = loaded;
         foreach (var root in roots) loaded.AddRoot(root);
         foreach (var root in roots) root.RefreshSubtree();
-        SceneLoaded?.Invoke(loaded, mode);
+        foreach (var listener in SceneLoaded?.GetInvocationList() ?? [])
+        {
+            try { ((Action<Scene, LoadMode>)listener)(loaded, mode); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         return loaded;
     }
 

@@ -13,6 +13,12 @@ public sealed class Settings
     public Vec2 Size;
 }
 
+/// <summary>A record a scene file cannot make: it has no parameterless constructor.</summary>
+public sealed class Unmade(int value)
+{
+    public int Value = value;
+}
+
 public sealed class Wired : Component
 {
     public int Count;
@@ -29,6 +35,7 @@ public sealed class Wired : Component
     public Node? Target;
     public NodeTransform? TargetTransform;
     public Wired? Peer;
+    public Unmade? Odd;
     [SceneField] private string _secret = "";
     public string Secret => _secret;
     public static int CreatedWithPeerSet;
@@ -101,6 +108,10 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Qim.Engine.Tests.Scenes.Wired", "fields": { "Nope": 1 } } ] } ] }""", "object 'A'", "no field 'Nope'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Qim.Engine.Tests.Scenes.Wired", "fields": { "Count": "many" } } ] } ] }""", "object 'A'", "Count")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Qim.Engine.Tests.Scenes.Wired", "fields": { "Peer": { "$ref": "A/B" } } } ], "children": [ { "name": "B" } ] } ] }""", "object 'A'", "no component")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Qim.Engine.Tests.Scenes.Wired", "fields": { "Odd": { "Value": 1 } } } ] } ] }""", "object 'A'", "Odd")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": 5 } ] } ] }""", "object 'A/B'", "malformed")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ "Qim.Engine.Tests.Scenes.Wired" ] } ] }""", "object 'A'", "malformed")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": { "name": "B" } } ] }""", "object 'A'", "malformed")]
     [InlineData("""{ "things": [] }""", "scene 'broken'", "objects")]
     [InlineData("""{ "objects": [ """, "scene 'broken'", "JSON")]
     public void A_broken_file_names_file_and_object_and_leaves_the_world_as_it_was(string json, string where, string what)
@@ -175,6 +186,25 @@ public sealed class SceneFileTests : IDisposable
         _t.StepUntil(() => op.IsDone, sleepMs: 5);
         Assert.Null(op.Scene);
         Assert.Contains("missing", op.Error);
+    }
+
+    [Fact]
+    public void A_malformed_file_loaded_asynchronously_fails_its_operation_and_the_frames_go_on()
+    {
+        Write("odd", """{ "objects": [ { "name": "A", "components": { "type": "Qim.Engine.Tests.Scenes.Wired" } } ] }""");
+        var op = _t.World.Scenes.LoadAsync("odd");
+        var heard = false;
+        op.Completed += _ => throw new InvalidOperationException("listener fault");
+        op.Completed += _ => heard = true;
+
+        _t.StepUntil(() => op.IsDone, sleepMs: 5);
+        _t.Step();
+
+        Assert.Null(op.Scene);
+        Assert.Contains("object 'A'", op.Error);
+        Assert.True(heard);
+        Assert.Contains(_t.Messages(Engine.Logging.LogType.Exception), m => m.Contains("listener fault"));
+        Assert.Null(Node.Find("A"));
     }
 
     [Fact]

@@ -256,13 +256,25 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         var nodes = new List<Node>();
+        // A destroyed callback may add components or children to the dying tree; they go with it, in further rounds
+        // (bounded, so a callback that always adds more cannot hold the frame).
+        for (var round = 0; round < 8; round++)
+        {
+            nodes.Clear();
+            CollectSubtree(nodes);
+            if (!nodes.Exists(static n => n._components.Count > 0)) break;
+            foreach (var n in nodes)
+                foreach (var c in n._components.ToArray())
+                    if (c.EnabledCalled) { c.EnabledCalled = false; World.Invoke(c, static x => x.OnDisabled()); }
+            foreach (var n in nodes)
+                foreach (var c in n._components.ToArray())
+                    DestroyComponentNow(c);
+        }
+        nodes.Clear();
         CollectSubtree(nodes);
         foreach (var n in nodes)
             foreach (var c in n._components.ToArray())
-                if (c.EnabledCalled) { c.EnabledCalled = false; World.Invoke(c, static x => x.OnDisabled()); }
-        foreach (var n in nodes)
-            foreach (var c in n._components.ToArray())
-                DestroyComponentNow(c);
+                c.IsDestroyed = true;
         foreach (var n in nodes) n.IsDestroyed = true;
         if (Transform.Parent is null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();

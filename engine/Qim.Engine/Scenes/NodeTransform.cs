@@ -137,6 +137,7 @@ public sealed class NodeTransform
     public void SetParent(NodeTransform? parent, bool keepWorld = true)
     {
         if (parent == Parent) return;
+        if (parent is { Node.IsDestroyed: true }) throw new InvalidOperationException($"cannot parent '{Node.Name}' under the destroyed '{parent.Node.Name}'");
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent '{Node.Name}' under its own descendant '{parent.Node.Name}'");
         var wasActive = Node.ActiveInHierarchy;
@@ -158,14 +159,29 @@ public sealed class NodeTransform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            var parentScale = parent?.LossyScale ?? Vec3.One;
-            var lossy = worldMatrix.LossyScale;
-            _localScale = new Vec3(Div(lossy.X, parentScale.X), Div(lossy.Y, parentScale.Y), Div(lossy.Z, parentScale.Z));
+            _localScale = KeptScale(parent, worldMatrix.LossyScale);
         }
         Node.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+    /// <summary>
+    /// The local scale that gives each local axis its old world length under the new parent: a turned parent with
+    /// an uneven scale stretches the child's axes by what lies along them, not by its own axis of the same name.
+    /// </summary>
+    private Vec3 KeptScale(NodeTransform? parent, Vec3 world)
+    {
+        if (parent is null) return world;
+        var parentMatrix = parent.LocalToWorld;
+        float Axis(Vec3 axis, float length)
+        {
+            var stretch = parentMatrix.MultiplyVector(_localRotation * axis).Magnitude;
+            return stretch < 1e-8f ? length : MathF.Abs(length) / stretch;
+        }
+        var scale = new Vec3(Axis(Vec3.Right, world.X), Axis(Vec3.Up, world.Y), Axis(Vec3.Forward, world.Z));
+        // A mirror stays a mirror: the child flips its x when exactly one of it and the parent was mirrored.
+        if (world.X < 0f != parentMatrix.LossyScale.X < 0f) scale.X = -scale.X;
+        return scale;
+    }
 
     internal void DetachForDestroy()
     {

@@ -104,6 +104,39 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(_t.Messages(Engine.Logging.LogType.Exception), m => m.Contains("boom"));
     }
 
+    [Fact]
+    public void What_a_destroyed_callback_adds_to_the_dying_tree_goes_with_it()
+    {
+        var node = _t.Spawn("dying");
+        var grower = node.AddComponent<Grower>();
+        node.Destroy();
+        _t.Step();
+
+        Assert.True(node.IsDestroyed);
+        Assert.True(grower.AddedChild!.IsDestroyed);
+        Assert.True(grower.AddedComponent!.IsDestroyed);
+        Assert.False(grower.AddedChild.ActiveInHierarchy);
+        Assert.Equal(["own:created", "own:enabled", "child:created", "child:enabled", "own:disabled", "child:disabled", "own:destroyed", "child:destroyed"], Recorder.Journal);
+        _t.Step();
+        Assert.Equal(8, Recorder.Journal.Count);
+        Assert.Throws<InvalidOperationException>(() => _t.Spawn("late").Transform.SetParent(node.Transform));
+    }
+
+    /// <summary>When destroyed, adds a component to its own node and a child with a component under it.</summary>
+    private sealed class Grower : Component
+    {
+        public Recorder? AddedComponent;
+        public Node? AddedChild;
+
+        protected internal override void OnDestroyed()
+        {
+            AddedComponent = Recorder.AddTo(Node, "own");
+            AddedChild = new Node("grown", Node.Scene!);
+            AddedChild.Transform.SetParent(Node.Transform);
+            Recorder.AddTo(AddedChild, "child");
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom");

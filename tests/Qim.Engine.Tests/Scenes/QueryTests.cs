@@ -77,6 +77,29 @@ public sealed class QueryTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
 
+    [Theory]
+    [InlineData(0f, 90f, 0f, 2f, 3f, 4f)]
+    [InlineData(0f, 45f, 0f, 2f, 3f, 4f)]
+    [InlineData(30f, 60f, 10f, 1f, 5f, 0.5f)]
+    [InlineData(0f, 90f, 0f, -2f, 1f, 1f)]
+    public void Reparenting_under_a_turned_unevenly_scaled_parent_keeps_the_world_scale(float rx, float ry, float rz, float sx, float sy, float sz)
+    {
+        var parent = _t.Spawn("p");
+        parent.Transform.LocalPosition = new Vec3(3, -1, 2);
+        parent.Transform.LocalRotation = Quat.Euler(rx, ry, rz);
+        parent.Transform.LocalScale = new Vec3(sx, sy, sz);
+        var child = _t.Spawn("c");
+        child.Transform.LocalPosition = new Vec3(1, 2, 3);
+        child.Transform.LocalRotation = Quat.Euler(10, 20, 30);
+        child.Transform.LocalScale = new Vec3(1, 2, 3);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+
+        Assert.True(Vec3.Distance(child.Transform.LossyScale, new Vec3(1, 2, 3)) < 1e-4f, child.Transform.LossyScale.ToString());
+        Assert.True(Vec3.Distance(child.Transform.Position, new Vec3(1, 2, 3)) < 1e-4f, child.Transform.Position.ToString());
+        Assert.True(Quat.Angle(child.Transform.Rotation, Quat.Euler(10, 20, 30)) < 0.01f);
+    }
+
     public sealed class Receiver : Component
     {
         public string? Last;

@@ -5,6 +5,8 @@ namespace Qim.Engine.Scenes;
 /// <summary>
 /// Where a node sits: local position, rotation and scale relative to its parent, and its place in the tree.
 /// World values compose up the parent chain: world = parent.LocalToWorld * TRS(local).
+/// The world matrix and rotation are kept until the node or one of its parents moves, so reading them is cheap;
+/// transforms belong to the main thread.
 /// </summary>
 public sealed class NodeTransform
 {
@@ -12,6 +14,10 @@ public sealed class NodeTransform
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
+    private Mat4 _world;
+    private Quat _worldRotation;
+    // When false, every descendant's is false too: a node is brought up to date only through its parents.
+    private bool _worldValid;
 
     internal NodeTransform(Node node) => Node = node;
 
@@ -25,11 +31,23 @@ public sealed class NodeTransform
 
     public NodeTransform Root => Parent?.Root ?? this;
 
-    public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Moved(); }
+    }
 
-    public Quat LocalRotation { get => _localRotation; set => _localRotation = value.Normalized; }
+    public Quat LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value.Normalized; Moved(); }
+    }
 
-    public Vec3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Moved(); }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (the convention of <see cref="Quat.Euler(float,float,float)"/>).</summary>
     public Vec3 LocalEulerAngles
@@ -41,13 +59,17 @@ public sealed class NodeTransform
     public Vec3 Position
     {
         get => Parent is null ? _localPosition : Parent.LocalToWorld.MultiplyPoint3x4(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.WorldToLocal.MultiplyPoint3x4(value);
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocal.MultiplyPoint3x4(value);
     }
 
     /// <summary>World rotation: parent rotation * local rotation (the local one applies first).</summary>
     public Quat Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse * value;
     }
 
@@ -62,7 +84,39 @@ public sealed class NodeTransform
 
     public Mat4 LocalMatrix => Mat4.TRS(_localPosition, _localRotation, _localScale);
 
-    public Mat4 LocalToWorld => Parent is null ? LocalMatrix : Parent.LocalToWorld * LocalMatrix;
+    public Mat4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
+
+    private void Refresh()
+    {
+        if (_worldValid) return;
+        if (Parent is null)
+        {
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            Parent.Refresh();
+            _world = Parent._world * LocalMatrix;
+            _worldRotation = Parent._worldRotation * _localRotation;
+        }
+        _worldValid = true;
+    }
+
+    /// <summary>Forgets the world values of this node and its descendants (those already forgotten stop the walk).</summary>
+    private void Moved()
+    {
+        if (!_worldValid) return;
+        _worldValid = false;
+        foreach (var child in _children) child.Moved();
+    }
 
     public Mat4 WorldToLocal => LocalToWorld.Inverse;
 
@@ -148,6 +202,7 @@ public sealed class NodeTransform
         if (Parent is not null) Parent._children.Remove(this);
         else Node.Scene?.RemoveRoot(Node);
         Parent = parent;
+        Moved();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -159,7 +214,7 @@ public sealed class NodeTransform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            _localScale = KeptScale(parent, worldMatrix.LossyScale);
+            LocalScale = KeptScale(parent, worldMatrix.LossyScale);
         }
         Node.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -187,5 +242,6 @@ public sealed class NodeTransform
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        Moved();
     }
 }

@@ -100,6 +100,47 @@ public sealed class QueryTests : IDisposable
         Assert.True(Quat.Angle(child.Transform.Rotation, Quat.Euler(10, 20, 30)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData("root position")]
+    [InlineData("root rotation")]
+    [InlineData("mid scale")]
+    [InlineData("mid euler")]
+    [InlineData("mid world position")]
+    [InlineData("reparent mid")]
+    [InlineData("unparent mid")]
+    public void World_values_follow_a_parent_that_changes_after_they_were_read(string change)
+    {
+        var root = _t.Spawn("root");
+        var mid = Child(root, "mid");
+        var leaf = Child(mid, "leaf");
+        var other = _t.Spawn("other");
+        other.Transform.LocalPosition = new Vec3(0, 5, 0);
+        other.Transform.LocalRotation = Quat.Euler(0, 0, 90);
+        leaf.Transform.LocalPosition = new Vec3(1, 0, 0);
+        mid.Transform.LocalPosition = new Vec3(0, 0, 2);
+        _ = (leaf.Transform.Position, leaf.Transform.Rotation, leaf.Transform.LocalToWorld);
+
+        switch (change)
+        {
+            case "root position": root.Transform.LocalPosition = new Vec3(10, 0, 0); break;
+            case "root rotation": root.Transform.LocalRotation = Quat.Euler(0, 90, 0); break;
+            case "mid scale": mid.Transform.LocalScale = new Vec3(3, 3, 3); break;
+            case "mid euler": mid.Transform.LocalEulerAngles = new Vec3(0, 0, 45); break;
+            case "mid world position": mid.Transform.Position = new Vec3(-4, 0, 0); break;
+            case "reparent mid": mid.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "unparent mid": root.Transform.LocalPosition = new Vec3(0, 7, 0); _ = leaf.Transform.Position; mid.Transform.SetParent(null, keepWorld: false); break;
+        }
+
+        // What composing the chain afresh gives.
+        var expected = Mat4.Identity;
+        for (var t = leaf.Transform; t is not null; t = t.Parent) expected = t.LocalMatrix * expected;
+        var rotation = Quat.Identity;
+        for (var t = leaf.Transform; t is not null; t = t.Parent) rotation = t.LocalRotation * rotation;
+        Assert.True(Vec3.Distance(leaf.Transform.Position, expected.MultiplyPoint3x4(Vec3.Zero)) < 1e-4f, $"{leaf.Transform.Position} vs {expected.MultiplyPoint3x4(Vec3.Zero)}");
+        Assert.True(Vec3.Distance(leaf.Transform.LocalToWorld.MultiplyVector(Vec3.Up), expected.MultiplyVector(Vec3.Up)) < 1e-4f);
+        Assert.True(Quat.Angle(leaf.Transform.Rotation, rotation) < 0.01f);
+    }
+
     public sealed class Receiver : Component
     {
         public string? Last;

@@ -8,7 +8,8 @@ namespace Qim.Engine.UI;
 /// A one-line text field. A press focuses it and puts the caret at the nearest character boundary; while focused
 /// and interactable it takes, each frame, the typed text of the world's input at the caret and then the editing
 /// keys (backspace, delete, left, right, home, end); enter raises <see cref="Submitted"/> and ends editing,
-/// escape ends editing; keys count in the order pressed, after the typed text. It shows its text through <see cref="TextComponent"/> (the first label among its
+/// escape ends editing; keys count in the order pressed, after the typed text. Edits and caret moves take whole
+/// characters, both halves of a surrogate pair together. It shows its text through <see cref="TextComponent"/> (the first label among its
 /// children when unset) and <see cref="Placeholder"/> while empty, and draws the caret while focused.
 /// </summary>
 public sealed class InputField : Control
@@ -52,7 +53,11 @@ public sealed class InputField : Control
     public int CaretPosition
     {
         get => _caret;
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        set
+        {
+            var caret = Math.Clamp(value, 0, _text.Length);
+            _caret = TextUnits.PairAt(_text, caret - 1) ? caret - 1 : caret;
+        }
     }
 
     public UiEvent<string> Changed
@@ -98,20 +103,27 @@ public sealed class InputField : Control
         var input = UiSystem.Of(World).Input;
         var edited = _text;
         var caret = Math.Clamp(_caret, 0, edited.Length);
-        foreach (var c in input.TypedText)
+        var typed = input.TypedText;
+        for (var i = 0; i < typed.Length; i += TextUnits.After(typed, i))
         {
-            if (char.IsControl(c) || (CharacterLimit > 0 && edited.Length >= CharacterLimit)) continue;
-            edited = edited.Insert(caret, c.ToString());
-            caret++;
+            var units = TextUnits.After(typed, i);
+            if (char.IsControl(typed[i]) || (units == 1 && char.IsSurrogate(typed[i]))) continue;
+            if (CharacterLimit > 0 && edited.Length + units > CharacterLimit) continue;
+            edited = edited.Insert(caret, typed.Substring(i, units));
+            caret += units;
         }
         foreach (var key in input.PressedKeys)
         {
             switch (key)
             {
-                case Key.Backspace when caret > 0: edited = edited.Remove(caret - 1, 1); caret--; break;
-                case Key.Delete when caret < edited.Length: edited = edited.Remove(caret, 1); break;
-                case Key.Left: caret = Math.Max(0, caret - 1); break;
-                case Key.Right: caret = Math.Min(edited.Length, caret + 1); break;
+                case Key.Backspace when caret > 0:
+                    var before = TextUnits.Before(edited, caret);
+                    edited = edited.Remove(caret - before, before);
+                    caret -= before;
+                    break;
+                case Key.Delete when caret < edited.Length: edited = edited.Remove(caret, TextUnits.After(edited, caret)); break;
+                case Key.Left when caret > 0: caret -= TextUnits.Before(edited, caret); break;
+                case Key.Right when caret < edited.Length: caret += TextUnits.After(edited, caret); break;
                 case Key.Home: caret = 0; break;
                 case Key.End: caret = edited.Length; break;
             }
@@ -161,7 +173,7 @@ public sealed class InputField : Control
         var scale = UiSystem.Of(World).ScaleOf(label.Node);
         var best = 0;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i <= _text.Length; i++)
+        for (var i = 0; i <= _text.Length; i += i < _text.Length ? TextUnits.After(_text, i) : 1)
         {
             var distance = MathF.Abs(CaretX(label, rect, scale, measurer, i) - x);
             if (distance < bestDistance) { best = i; bestDistance = distance; }
@@ -169,7 +181,7 @@ public sealed class InputField : Control
         return best;
     }
 
-    private string Limit(string text) => CharacterLimit > 0 && text.Length > CharacterLimit ? text[..CharacterLimit] : text;
+    private string Limit(string text) => TextUnits.Cut(text, CharacterLimit);
 
     private void Show()
     {

@@ -146,4 +146,37 @@ public sealed class ControlTests
         Assert.False(field.IsFocused);
         Assert.DoesNotContain(ui.Ui.BuildDrawList(800, 600).Commands, c => c.Rect.Width == 2f);
     }
+
+    private const string Smile = "\uD83D\uDE00";
+
+    [Theory]
+    [InlineData("a" + Smile + "b", "Left Left Delete", 0, "ab", 1)]
+    [InlineData("a" + Smile + "b", "Left Backspace", 0, "ab", 1)]
+    [InlineData("a" + Smile, "Backspace", 0, "a", 1)]
+    [InlineData(Smile + Smile, "Home Right", 0, Smile + Smile, 2)]
+    [InlineData("a" + Smile, "", 2, "a", 1)]
+    public void Input_field_edits_and_moves_by_whole_characters(string typed, string keys, int limit, string text, int caret)
+    {
+        var (ui, field, _) = Field(limit);
+        using var __ = ui;
+        ui.Tap(0, 10f, 10f);
+        ui.Input.TypeText(typed);
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) ui.Input.KeyDown(Enum.Parse<Key>(key));
+        ui.Host.Step();
+        Assert.Equal(text, field.Text);
+        Assert.Equal(caret, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Input_field_limit_and_caret_set_in_code_never_split_a_pair()
+    {
+        var (ui, field, _) = Field(limit: 2);
+        using var __ = ui;
+        field.Text = "a" + Smile;
+        Assert.Equal("a", field.Text);
+        field.CharacterLimit = 0;
+        field.Text = "a" + Smile + "b";
+        field.CaretPosition = 2;
+        Assert.Equal(1, field.CaretPosition);
+    }
 }

@@ -83,7 +83,7 @@ public sealed class RichInputField : Control
         }
         foreach (var key in input.PressedKeys)
         {
-            if (key == Key.Backspace && edited.Length > 0) edited = edited[..WithoutLast(edited)];
+            if (key == Key.Backspace && edited.Length > 0) edited = edited[..^TextUnits.Before(edited, edited.Length)];
         }
         Text = edited;
         if (input.KeyPressedThisFrame(Key.Enter))
@@ -94,17 +94,8 @@ public sealed class RichInputField : Control
         else if (input.KeyPressedThisFrame(Key.Escape)) events.Focus(null);
     }
 
-    private string Limit(string text)
-    {
-        if (CharacterLimit <= 0 || text.Length <= CharacterLimit) return text;
-        // A cut between the halves of a pair would leave half a character behind.
-        var cut = char.IsHighSurrogate(text[CharacterLimit - 1]) && char.IsLowSurrogate(text[CharacterLimit]) ? CharacterLimit - 1 : CharacterLimit;
-        return text[..cut];
-    }
-
-    // Backspace takes a whole character: both halves of a surrogate pair go together.
-    private static int WithoutLast(string text) =>
-        text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? text.Length - 2 : text.Length - 1;
+    // A cut between the halves of a pair would leave half a character behind.
+    private string Limit(string text) => TextUnits.Cut(text, CharacterLimit);
 
     private void Show()
     {

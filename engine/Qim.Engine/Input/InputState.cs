@@ -114,7 +114,12 @@ public sealed class InputState
     // ---- feeding ----
 
     /// <summary>Puts a pointer down at a screen position. A mouse id moves the mouse and presses that button.</summary>
-    public void PointerDown(int id, Vec2 position) => Submit(() => ApplyDown(id, position));
+    public void PointerDown(int id, Vec2 position)
+    {
+        // Checked here, at the caller: queued, a bad id would only fail at the next frame and drop the input queued after it.
+        if (id < MouseButtonPointerId(PointerButton.Middle)) throw new ArgumentOutOfRangeException(nameof(id), $"pointer id {id} is no mouse button");
+        Submit(() => ApplyDown(id, position));
+    }
 
     /// <summary>Moves a pointer; a pointer that is neither down nor the mouse is ignored.</summary>
     public void PointerMove(int id, Vec2 position) => Submit(() =>
@@ -213,11 +218,7 @@ public sealed class InputState
 
     private void ApplyDown(int id, Vec2 position)
     {
-        if (id < 0)
-        {
-            if (id < MouseButtonPointerId(PointerButton.Middle)) throw new ArgumentOutOfRangeException(nameof(id), $"pointer id {id} is no mouse button");
-            ApplyMouseMove(position);
-        }
+        if (id < 0) ApplyMouseMove(position);
         var p = GetPointer(id);
         if (p is null)
         {

@@ -99,4 +99,18 @@ public sealed class InputStateTests
         Assert.NotNull(input.GetPointer(InputState.MousePointerId));
         Assert.Throws<ArgumentOutOfRangeException>(() => input.SetScreenSize(0, 10));
     }
+
+    [Fact]
+    public void A_pointer_id_that_is_no_mouse_button_fails_at_the_call_and_the_frames_input_still_arrives()
+    {
+        using var host = new TestWorld();
+        var input = InputState.Of(host.World);
+        input.PointerDown(3, new Vec2(5f, 5f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.PointerDown(-4, new Vec2(1f, 1f)));
+        input.KeyDown(Key.A);
+        host.Step();
+        Assert.True(input.GetPointer(3)!.IsDown);
+        Assert.True(input.KeyPressedThisFrame(Key.A));
+        Assert.Empty(host.Messages(Engine.Logging.LogType.Exception));
+    }
 }

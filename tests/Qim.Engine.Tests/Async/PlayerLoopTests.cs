@@ -38,6 +38,31 @@ public sealed class PlayerLoopTests : IDisposable
     }
 
     [Fact]
+    public void Hand_overs_posted_from_many_threads_at_once_all_run_on_the_main_thread_each_threads_in_its_order()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var ran = new List<(int Thread, int Index)>();
+        var offMain = 0;
+        Parallel.For(0, 4, thread =>
+        {
+            for (var i = 0; i < 250; i++)
+            {
+                var item = (thread, i);
+                _t.World.MainThread.Post(_ =>
+                {
+                    if (Environment.CurrentManagedThreadId != main) offMain++;
+                    ran.Add(item);
+                }, null);
+            }
+        });
+        _t.Step();
+        Assert.Equal(0, offMain);
+        Assert.Equal(1000, ran.Count);
+        foreach (var group in ran.GroupBy(r => r.Thread))
+            Assert.Equal(Enumerable.Range(0, 250), group.Select(r => r.Index));
+    }
+
+    [Fact]
     public void Switching_while_on_the_main_thread_goes_on_at_once()
     {
         var awaiter = _t.World.Loop.SwitchToMainThread().GetAwaiter();

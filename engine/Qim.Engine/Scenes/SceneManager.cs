@@ -120,7 +120,18 @@ public sealed class SceneManager
     private static string ReadText(string scenePath, IEnumerable<ISceneSource> sources)
     {
         foreach (var source in sources)
-            if (source.TryRead(scenePath, out var json)) return json;
+        {
+            string json;
+            try
+            {
+                if (!source.TryRead(scenePath, out json)) continue;
+            }
+            catch (Exception e) when (e is not SceneLoadException)
+            {
+                throw new SceneLoadException(scenePath, null, $"could not be read: {e.Message}", e);
+            }
+            return json;
+        }
         throw new SceneLoadException(scenePath, null, "no scene source has this scene");
     }
 

@@ -208,6 +208,24 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void A_source_that_fails_to_read_is_a_load_error_naming_the_scene_both_at_once_and_asynchronously()
+    {
+        _t.World.Scenes.AddSource(new FailingSource());
+        var e = Assert.Throws<SceneLoadException>(() => _t.World.Scenes.Load("locked"));
+        Assert.Contains("scene 'locked'", e.Message);
+        Assert.Contains("disk gone", e.Message);
+
+        var op = _t.World.Scenes.LoadAsync("locked");
+        _t.StepUntil(() => op.IsDone, sleepMs: 5);
+        Assert.Contains("disk gone", op.Error);
+    }
+
+    private sealed class FailingSource : ISceneSource
+    {
+        public bool TryRead(string scenePath, out string json) => throw new IOException("disk gone");
+    }
+
+    [Fact]
     public void Component_types_of_an_assembly_made_after_start_resolve_in_scene_files()
     {
         // An assembly emitted at run time stands in for game code loaded from bytes after start.

@@ -47,14 +47,27 @@ public sealed class Mesh
     /// <summary>Counts changes of the data, so a device can tell that its copy is stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The vertex positions. A new count must still hold every index of the sub-meshes (set fewer vertices after the
+    /// indices are cut down, or after <see cref="Clear"/>); normals, texture coordinates and colours of another count
+    /// are dropped, since each is one per vertex or none.
+    /// </summary>
     public Vec3[] Vertices
     {
         get => Read(_vertices);
         set
         {
             CheckWritable();
-            _vertices = value ?? throw new ArgumentNullException(nameof(value));
+            ArgumentNullException.ThrowIfNull(value);
+            foreach (var sub in _subMeshes)
+                foreach (var i in sub.Indices)
+                    if (i >= value.Length)
+                        throw new ArgumentException($"mesh '{Name}': {value.Length} vertices are too few for index {i} of its triangles or lines", nameof(value));
+            _vertices = value;
             VertexCount = value.Length;
+            if (_normals.Length != VertexCount) _normals = [];
+            if (_uvs.Length != VertexCount) _uvs = [];
+            if (_colors.Length != VertexCount) _colors = [];
             RecalculateBounds();
             Version++;
         }

@@ -17,6 +17,23 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void New_vertices_must_hold_every_index_and_drop_per_vertex_data_of_another_count()
+    {
+        var mesh = MeshShapes.Quad();
+        var count = mesh.VertexCount;
+        var e = Assert.Throws<ArgumentException>(() => mesh.Vertices = [Vec3.Zero, Vec3.One]);
+        Assert.Contains("mesh 'Quad'", e.Message);
+        Assert.Equal(count, mesh.VertexCount);
+
+        mesh.Vertices = mesh.Vertices.Select(v => v * 2f).ToArray();
+        Assert.Equal(count, mesh.Normals.Length);
+        mesh.Vertices = [.. mesh.Vertices, Vec3.Up];
+        Assert.Empty(mesh.Normals);
+        Assert.Empty(mesh.Uvs);
+        Assert.Empty(mesh.Colors);
+    }
+
+    [Fact]
     public void A_renderer_bounds_are_the_mesh_bounds_carried_into_the_world()
     {
         using var scene = new RenderScene();

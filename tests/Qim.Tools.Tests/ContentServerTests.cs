@@ -113,8 +113,12 @@ public sealed class ContentServerTests : IAsyncLifetime
     public async Task A_cutting_rule_drops_the_connection_after_its_bytes()
     {
         _server.Faults.Add(new FaultRule { PathContains = "manifest.json", CutAfterBytes = 5 });
-        var response = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Get, _server.BaseAddress + File1), HttpCompletionOption.ResponseHeadersRead);
-        await Assert.ThrowsAnyAsync<Exception>(async () => await response.Content.ReadAsByteArrayAsync());
+        // Under load the reset can overtake the headers, so the failure may come from either step; never a whole body.
+        await Assert.ThrowsAnyAsync<Exception>(async () =>
+        {
+            var response = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Get, _server.BaseAddress + File1), HttpCompletionOption.ResponseHeadersRead);
+            await response.Content.ReadAsByteArrayAsync();
+        });
     }
 
     [Fact]

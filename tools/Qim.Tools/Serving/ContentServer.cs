@@ -198,7 +198,13 @@ public sealed class ContentServer : IAsyncDisposable
             return;
         }
         if (sent >= length) return;
-        if (fault?.CutAfterBytes is not null) context.Abort();
+        if (fault?.CutAfterBytes is not null)
+        {
+            // Dropping at once resets the connection before the client has read what was sent; a cut mid-body
+            // is meant to hand over the headers and the first bytes, then break.
+            try { await Task.Delay(100, context.RequestAborted).ConfigureAwait(false); } catch (OperationCanceledException) { }
+            context.Abort();
+        }
         else await HoldAsync(context).ConfigureAwait(false);
     }
 

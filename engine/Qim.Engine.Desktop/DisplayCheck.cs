@@ -18,7 +18,13 @@ public static partial class DisplayCheck
                    "xvfb-run -a -s '-screen 0 1280x720x24' dotnet run --project player/Qim.Player";
         try
         {
+            // A busy X server can drop a new connection now and then; only a display that refuses repeatedly is missing.
             var handle = XOpenDisplay(display);
+            for (var attempt = 1; handle == 0 && attempt < 4; attempt++)
+            {
+                Thread.Sleep(100 * attempt);
+                handle = XOpenDisplay(display);
+            }
             if (handle == 0)
                 return $"No display: the X display '{display}' cannot be opened (no X server there, or access refused). " +
                        "Start an X server for it (for example Xvfb from the Debian package xvfb) or set DISPLAY to a running one.";

@@ -15,14 +15,13 @@ namespace Qim.Engine.Frames;
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
-    private readonly RoutineRunner _runner;
+    private static readonly object NextFrame = new();
     private object? _waitingOn;
     private double _resumeAtGameTime;
     private int _steppedInFrame;
 
-    internal Routine(RoutineRunner runner, IEnumerator body, object? owner)
+    internal Routine(IEnumerator body, object? owner)
     {
-        _runner = runner;
         _stack.Push(body);
         Owner = owner;
     }
@@ -90,8 +89,6 @@ public sealed class Routine
         return false;
     }
 
-    private static readonly object NextFrame = new();
-
     private bool Ready(FrameTime time) => _waitingOn switch
     {
         null => true,
@@ -102,6 +99,4 @@ public sealed class Routine
         Routine other => other.IsFinished,
         _ => true,
     };
-
-    internal RoutineRunner Runner => _runner;
 }

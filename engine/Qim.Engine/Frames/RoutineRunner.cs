@@ -16,7 +16,7 @@ public sealed class RoutineRunner
     public Routine Start(IEnumerator body, object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, body, owner);
+        var routine = new Routine(body, owner);
         if (routine.Step(_time)) _routines.Add(routine);
         return routine;
     }

@@ -16,8 +16,16 @@ namespace Qim.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
+    // Enable serials are unique, so this order is total and an unstable sort keeps it.
+    private static readonly Comparer<Camera> s_drawOrder = Comparer<Camera>.Create(static (a, b) =>
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.EnableSerial.CompareTo(b.EnableSerial);
+    });
+
     private readonly World _world;
     private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _drawn = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<Light> _lights = [];
     private IGraphicsDevice? _device;
@@ -63,14 +71,22 @@ public sealed class RenderSystem
     public Vec2 ScreenSize => _device is { Width: > 0, Height: > 0 } d ? new Vec2(d.Width, d.Height) : InputState.Of(_world).ScreenSize;
 
     /// <summary>Enabled cameras in drawing order.</summary>
-    public IEnumerable<Camera> CamerasInDrawOrder =>
-        _cameras.Where(static c => c.IsActiveAndEnabled).OrderBy(static c => c.Depth).ThenBy(static c => c.EnableSerial);
+    public IEnumerable<Camera> CamerasInDrawOrder => _cameras.Where(static c => c.IsActiveAndEnabled).Order(s_drawOrder);
 
     /// <summary>The first camera drawn, or null.</summary>
     public Camera? MainCamera => CamerasInDrawOrder.FirstOrDefault();
 
-    /// <summary>The light that lights the scene: the brightest enabled one.</summary>
-    public Light? MainLight => _lights.Where(static l => l.IsActiveAndEnabled).OrderByDescending(static l => l.Intensity).FirstOrDefault();
+    /// <summary>The light that lights the scene: the brightest enabled one (the first of equals).</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? brightest = null;
+            foreach (var light in _lights)
+                if (light.IsActiveAndEnabled && (brightest is null || light.Intensity.CompareTo(brightest.Intensity) > 0)) brightest = light;
+            return brightest;
+        }
+    }
 
     internal int AddCamera(Camera camera)
     {
@@ -103,14 +119,18 @@ public sealed class RenderSystem
         {
             UpdateGlobals();
             device.SetGlobals(Globals);
-            var cameras = CamerasInDrawOrder.ToArray();
-            if (cameras.Length == 0)
+            // Filled in place each frame: drawing must not allocate a fresh camera list per frame.
+            _drawn.Clear();
+            foreach (var camera in _cameras)
+                if (camera.IsActiveAndEnabled) _drawn.Add(camera);
+            _drawn.Sort(s_drawOrder);
+            if (_drawn.Count == 0)
             {
                 // Without a camera the screen still has to be wiped, or the last frame's picture stays under the UI.
                 device.SetCamera(new CameraView("", Mat4.Identity, Mat4.Identity, Vec3.Zero, new PixelRect(0f, 0f, device.Width, device.Height)));
                 device.Clear(ClearFlags.All, Color4.Black);
             }
-            foreach (var camera in cameras)
+            foreach (var camera in _drawn)
             {
                 try { CameraRenderer.Render(camera, device, _renderers); }
                 catch (Exception e) { Log.Exception(e); }

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using Qim.Engine.Logging;
+using Qim.Engine.Net;
 
 namespace Qim.Engine.Assets;
 
@@ -124,25 +125,9 @@ internal sealed class ContentFetcher : IDisposable
         return text;
     }
 
-    // The standard checks decide, with one widening: a chain that fails only for an untrusted root is accepted
-    // when it builds to one of the configured extra roots. A host-name mismatch is never accepted.
-    private bool ValidateCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
-    {
-        if (errors == SslPolicyErrors.None) return true;
-        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || _extraRoots.Count == 0 || certificate is null) return false;
-        using var custom = new X509Chain();
-        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-        custom.ChainPolicy.CustomTrustStore.AddRange(_extraRoots);
-        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-        custom.ChainPolicy.ApplicationPolicy.Add(new System.Security.Cryptography.Oid("1.3.6.1.5.5.7.3.1"));
-        if (chain is not null)
-        {
-            foreach (var element in chain.ChainElements.Skip(1))
-                custom.ChainPolicy.ExtraStore.Add(element.Certificate);
-        }
-        using var leaf = new X509Certificate2(certificate);
-        return custom.Build(leaf);
-    }
+    // The manager trusts its own extra roots, apart from the engine-wide ones of the web requests.
+    private bool ValidateCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors) =>
+        NetHttp.Accepts(certificate, chain, errors, _extraRoots);
 
     public void Dispose() => _client.Dispose();
 }

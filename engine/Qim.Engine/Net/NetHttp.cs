@@ -46,16 +46,24 @@ public static class NetHttp
 
     internal static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
+        X509Certificate2Collection roots;
+        lock (s_gate) roots = s_extraRoots;
+        return Accepts(certificate, chain, errors, roots);
+    }
+
+    /// <summary>
+    /// The standard verdict, widened by <paramref name="extraRoots"/>: a chain that fails only for an untrusted root
+    /// is accepted when it builds to one of them.
+    /// </summary>
+    internal static bool Accepts(X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors, X509Certificate2Collection extraRoots)
+    {
         if (errors == SslPolicyErrors.None) return true;
         // A name mismatch or a missing certificate is never forgiven; only an untrusted chain may be
         // rescued, and only by one of the extra roots.
-        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null) return false;
-        X509Certificate2Collection roots;
-        lock (s_gate) roots = s_extraRoots;
-        if (roots.Count == 0) return false;
+        if (errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null || extraRoots.Count == 0) return false;
         using var custom = new X509Chain();
         custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-        custom.ChainPolicy.CustomTrustStore.AddRange(roots);
+        custom.ChainPolicy.CustomTrustStore.AddRange(extraRoots);
         custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
         // As the system's own check does: the certificate must be meant for TLS servers.
         custom.ChainPolicy.ApplicationPolicy.Add(new Oid(ServerAuthentication));

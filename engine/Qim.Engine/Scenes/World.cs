@@ -166,11 +166,6 @@ public sealed class World : IDisposable
 
     internal void Register(Component c) => _live.Add(c);
 
-    internal void Unregister(Component c)
-    {
-        // Swept at the end of the frame so the per-frame loops can index the list safely.
-    }
-
     internal void DeferDestroy(object target)
     {
         switch (target)
@@ -198,6 +193,7 @@ public sealed class World : IDisposable
                 else if (target is Component c) c.Node.DestroyComponentNow(c);
             }
         }
+        // Destroyed components leave the live list only here, so the per-frame loops can index it safely.
         _live.RemoveAll(static c => c.IsDestroyed);
         Routines.StopWhere(static owner => owner is Component { IsDestroyed: true });
     }

@@ -81,9 +81,7 @@ public sealed class Node
     public Component AddComponent(Type type)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        var component = CreateComponent(type);
-        component.Node = this;
-        _components.Add(component);
+        var component = AddComponentDetached(type);
         RefreshComponent(component);
         return component;
     }
@@ -122,9 +120,14 @@ public sealed class Node
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
+        AddOwnComponents(list);
+        return list;
+    }
+
+    private void AddOwnComponents<T>(List<T> list) where T : class
+    {
         foreach (var c in _components)
             if (!c.IsDestroyed && c is T t) list.Add(t);
-        return list;
     }
 
     /// <summary>The first component of type T on this node or a descendant, depth first; inactive nodes only on request.</summary>
@@ -147,7 +150,7 @@ public sealed class Node
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        list.AddRange(GetComponents<T>());
+        AddOwnComponents(list);
         foreach (var child in Transform.Children) child.Node.CollectInChildren(list, includeInactive);
     }
 
@@ -238,11 +241,14 @@ public sealed class Node
             c.EnabledCalled = true;
             World.Invoke(c, static x => x.OnEnabled());
         }
-        else if (!want && c.EnabledCalled)
-        {
-            c.EnabledCalled = false;
-            World.Invoke(c, static x => x.OnDisabled());
-        }
+        else if (!want) Disable(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        World.Invoke(c, static x => x.OnDisabled());
     }
 
     internal void CollectSubtree(List<Node> into)
@@ -265,7 +271,7 @@ public sealed class Node
             if (!nodes.Exists(static n => n._components.Count > 0)) break;
             foreach (var n in nodes)
                 foreach (var c in n._components.ToArray())
-                    if (c.EnabledCalled) { c.EnabledCalled = false; World.Invoke(c, static x => x.OnDisabled()); }
+                    Disable(c);
             foreach (var n in nodes)
                 foreach (var c in n._components.ToArray())
                     DestroyComponentNow(c);
@@ -284,11 +290,10 @@ public sealed class Node
     internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCalled) { c.EnabledCalled = false; World.Invoke(c, static x => x.OnDisabled()); }
+        Disable(c);
         if (c.Created) World.Invoke(c, static x => x.OnDestroyed());
         c.IsDestroyed = true;
         World.Routines.StopAll(c);
-        World.Unregister(c);
         _components.Remove(c);
     }
 }

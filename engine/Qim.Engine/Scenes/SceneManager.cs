@@ -59,9 +59,7 @@ public sealed class SceneManager
     public void Unload(Scene scene)
     {
         if (scene == _kept) throw new InvalidOperationException("the scene of kept objects cannot be unloaded");
-        foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
-        scene.IsLoaded = false;
-        _scenes.Remove(scene);
+        Close(scene);
         if (ActiveScene == scene) ActiveScene = _scenes.FirstOrDefault(s => s != _kept) ?? AddScene("Untitled", "");
     }
 
@@ -140,12 +138,7 @@ public sealed class SceneManager
         var roots = file.Build(_world);
         if (mode == LoadMode.Single)
         {
-            foreach (var scene in _scenes.Where(s => s != _kept).ToArray())
-            {
-                foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
-                scene.IsLoaded = false;
-                _scenes.Remove(scene);
-            }
+            foreach (var scene in _scenes.Where(s => s != _kept).ToArray()) Close(scene);
         }
         var loaded = AddScene(Path.GetFileNameWithoutExtension(scenePath), scenePath);
         if (mode == LoadMode.Single) ActiveScene = loaded;
@@ -157,6 +150,13 @@ public sealed class SceneManager
             catch (Exception e) { Log.Exception(e); }
         }
         return loaded;
+    }
+
+    private void Close(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
     }
 
     private Scene AddScene(string name, string path)

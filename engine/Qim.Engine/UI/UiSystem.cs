@@ -12,7 +12,15 @@ namespace Qim.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
+    // Enable serials are unique, so this order is total and an unstable sort keeps it.
+    private static readonly Comparer<Canvas> s_rootOrder = Comparer<Canvas>.Create(static (a, b) =>
+    {
+        var bySortOrder = a.SortOrder.CompareTo(b.SortOrder);
+        return bySortOrder != 0 ? bySortOrder : a.EnableSerial.CompareTo(b.EnableSerial);
+    });
+
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _roots = [];
     private int _enableSerial;
 
     private UiSystem(World world)
@@ -49,35 +57,26 @@ public sealed class UiSystem
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>A node's rect in screen pixels: the screen for a root canvas (and for nodes under no canvas), else its layout inside its parent's rect.</summary>
-    public PixelRect RectOf(Node node)
-    {
-        var chain = new List<Node>();
-        var rootIndex = -1;
-        Canvas? root = null;
-        for (var t = node.Transform; t is not null; t = t.Parent)
-        {
-            chain.Add(t.Node);
-            if (t.Node.GetComponent<Canvas>() is { } c)
-            {
-                root = c;
-                rootIndex = chain.Count - 1;
-            }
-        }
-        if (root is null) return ScreenRect;
-        var scale = root.ScaleFor(ScreenSize);
-        var rect = ScreenRect;
-        for (var i = rootIndex - 1; i >= 0; i--)
-            if (chain[i].GetComponent<RectLayout>() is { } layout) rect = layout.Resolve(rect, scale);
-        return rect;
-    }
+    public PixelRect RectOf(Node node) =>
+        OutermostCanvas(node) is { } root ? RectUnder(node.Transform, root.Node, root.ScaleFor(ScreenSize)) : ScreenRect;
 
     /// <summary>Screen pixels per canvas unit for a node: its outermost canvas's scale, 1 under no canvas.</summary>
-    public float ScaleOf(Node node)
+    public float ScaleOf(Node node) => OutermostCanvas(node)?.ScaleFor(ScreenSize) ?? 1f;
+
+    private static Canvas? OutermostCanvas(Node node)
     {
         Canvas? root = null;
         for (var t = node.Transform; t is not null; t = t.Parent)
             if (t.Node.GetComponent<Canvas>() is { } c) root = c;
-        return root?.ScaleFor(ScreenSize) ?? 1f;
+        return root;
+    }
+
+    // Resolved from the canvas down, through the parent chain rather than a list, since every element asks each frame.
+    private PixelRect RectUnder(NodeTransform transform, Node canvas, float scale)
+    {
+        if (transform.Node == canvas) return ScreenRect;
+        var parentRect = RectUnder(transform.Parent!, canvas, scale);
+        return transform.Node.GetComponent<RectLayout>() is { } layout ? layout.Resolve(parentRect, scale) : parentRect;
     }
 
     /// <summary>
@@ -139,13 +138,14 @@ public sealed class UiSystem
     {
         var entries = new List<WalkEntry>();
         var screen = ScreenRect;
-        var roots = _canvases
-            .Where(static c => c.IsActiveAndEnabled && !HasEnabledCanvasAbove(c))
-            .OrderBy(static c => c.SortOrder)
-            .ThenBy(static c => c.EnableSerial)
-            .ToArray();
-        foreach (var canvas in roots)
+        // The walk runs no element code, so one list of roots serves every walk.
+        _roots.Clear();
+        foreach (var canvas in _canvases)
+            if (canvas.IsActiveAndEnabled && !HasEnabledCanvasAbove(canvas)) _roots.Add(canvas);
+        _roots.Sort(s_rootOrder);
+        foreach (var canvas in _roots)
             Visit(canvas.Node, screen, canvas.ScaleFor(ScreenSize), screen, entries, isRoot: true);
+        _roots.Clear();
         return entries;
     }
 

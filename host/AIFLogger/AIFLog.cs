@@ -1,5 +1,3 @@
-using Qim.Engine.Logging;
-
 namespace AIFLogger;
 
 /// <summary>

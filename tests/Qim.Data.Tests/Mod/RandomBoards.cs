@@ -1,4 +1,3 @@
-using Qim.Engine.Mathematics;
 using Qim.Mod;
 
 namespace Qim.Data.Tests.Mod;

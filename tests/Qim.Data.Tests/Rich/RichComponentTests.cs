@@ -2,7 +2,6 @@ using Qim.Engine.Input;
 using Qim.Engine.Mathematics;
 using Qim.Engine.UI;
 using Qim.Engine.UI.Rich;
-using Qim.Data.Tests.UI;
 
 namespace Qim.Data.Tests.Rich;
 

@@ -2,7 +2,6 @@ using HobClient.Component;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
 using Qim.Engine.UI.Rich;
-using Qim.Testing;
 
 namespace Qim.Data.Tests.UI;
 

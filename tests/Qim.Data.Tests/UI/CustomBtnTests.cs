@@ -1,6 +1,5 @@
 using HobClient.Component;
 using Qim.Engine.Input;
-using Qim.Engine.UI;
 
 namespace Qim.Data.Tests.UI;
 

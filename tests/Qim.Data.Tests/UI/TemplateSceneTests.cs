@@ -3,7 +3,6 @@ using Qim.Engine.Input;
 using Qim.Engine.Mathematics;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
-using Qim.Testing;
 
 namespace Qim.Data.Tests.UI;
 

@@ -1,6 +1,5 @@
 using Qim.Engine.Assets;
 using Qim.Engine.Scenes;
-using Qim.Testing;
 using Qim.Tools.Building;
 
 namespace Qim.Engine.Tests.Assets;

@@ -5,7 +5,6 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Qim.Engine.Net;
-using Qim.Testing;
 using Qim.Testing.Servers;
 using Qim.Tests.Peers;
 

@@ -1,5 +1,4 @@
 using Qim.Engine.Net;
-using Qim.Testing;
 using Qim.Testing.Servers;
 using Qim.Tests.Peers;
 

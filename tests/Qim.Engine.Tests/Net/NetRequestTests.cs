@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Qim.Engine.Net;
 using Qim.Engine.Scenes;
-using Qim.Testing;
 using Qim.Testing.Servers;
 using Qim.Tests.Peers;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Qim.Engine.Logging;
 
 namespace Qim.Tests.Bridge;
 

@@ -4,7 +4,6 @@ using Qim.Engine.Bridge;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 using Qim.Player.HostApp;
-using Qim.Testing;
 using Qim.Tests.Peers;
 
 namespace Qim.Tests.HostApp;

@@ -1,9 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Http;
 using System.Text;
-using Qim.Engine.Logging;
 using Qim.Engine.Net;
-using Qim.Testing;
 using Qim.Tests.Peers;
 
 namespace Qim.Tests.Http;

@@ -1,7 +1,5 @@
 using System.Text;
-using Qim.Engine.Logging;
 using Qim.Engine.Net;
-using Qim.Testing;
 using Qim.Tests.Peers;
 
 namespace Qim.Tests.Http;

@@ -44,7 +44,7 @@ public sealed class AssetPackage
     public string Version => ActiveManifest?.PackageVersion ?? "";
 
     /// <summary>The folder of this package's built-in copy (built-in root folder + package name).</summary>
-    public string BuiltinFolder => Path.Combine(Options?.BuiltinRootFolder ?? Manager.PackedRoot, Name);
+    public string BuiltinFolder => BuiltinFolderOf(Options);
 
     /// <summary>Folder of the package's cache on the device.</summary>
     public string CacheFolder => Cache.Root;
@@ -101,7 +101,7 @@ public sealed class AssetPackage
         if (options.PlayMode is PackagePlayMode.Host or PackagePlayMode.Web && options.RemoteServices is null)
             throw new InvalidDataException($"{options.PlayMode} mode needs remote services");
         var query = options.BuiltinQuery ?? new BuiltinFileListQuery(Manager.PackedRoot);
-        var builtinFolder = Path.Combine(options.BuiltinRootFolder ?? Manager.PackedRoot, Name);
+        var builtinFolder = BuiltinFolderOf(options);
 
         if (options.PlayMode != PackagePlayMode.Offline && Cache.ReadActiveVersion() is { } active)
         {
@@ -127,10 +127,13 @@ public sealed class AssetPackage
         return (ReadManifestFiles(builtinFolder, version), query);
     }
 
+    private string BuiltinFolderOf(PackageInitOptions? options) => Path.Combine(options?.BuiltinRootFolder ?? Manager.PackedRoot, Name);
+
     private PackageManifest ReadManifestFiles(string folder, string version)
     {
-        PackageFileName.EnsureSafe(PackageFileName.Manifest(Name, version));
-        var manifestPath = Path.Combine(folder, PackageFileName.Manifest(Name, version));
+        var manifestName = PackageFileName.Manifest(Name, version);
+        PackageFileName.EnsureSafe(manifestName);
+        var manifestPath = Path.Combine(folder, manifestName);
         var hashPath = Path.Combine(folder, PackageFileName.ManifestHash(Name, version));
         if (!File.Exists(manifestPath) || !File.Exists(hashPath))
             throw new InvalidDataException($"the manifest of version {version} is missing in {folder}");

@@ -31,13 +31,7 @@ public sealed class Label : UiGraphic
         var size = FontSize * scale;
         var lines = TextLines.Break(Text ?? "", size, rect.Width, Wrap, measurer);
         var lineHeight = measurer.LineHeight(size);
-        var blockHeight = lines.Count * lineHeight;
-        var top = TextLines.Vertical(Alignment) switch
-        {
-            1 => rect.Y + (rect.Height - blockHeight) / 2f,
-            2 => rect.Bottom - blockHeight,
-            _ => rect.Y,
-        };
+        var top = TextLines.BlockTop(rect, lines.Count * lineHeight, Alignment);
         var result = new (PixelRect, string)[lines.Count];
         for (var i = 0; i < lines.Count; i++)
             result[i] = (new PixelRect(rect.X, top + i * lineHeight, rect.Width, lineHeight), lines[i]);

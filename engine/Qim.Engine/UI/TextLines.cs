@@ -39,8 +39,13 @@ internal static class TextLines
 
     public static HorizontalAlignment Horizontal(TextAlignment a) => (HorizontalAlignment)((int)a % 3);
 
-    /// <summary>0 top, 1 middle, 2 bottom.</summary>
-    public static int Vertical(TextAlignment a) => (int)a / 3;
+    /// <summary>The top of a block of lines <paramref name="blockHeight"/> high in the rect, by the alignment's row (top, middle, bottom).</summary>
+    public static float BlockTop(PixelRect rect, float blockHeight, TextAlignment a) => ((int)a / 3) switch
+    {
+        1 => rect.Y + (rect.Height - blockHeight) / 2f,
+        2 => rect.Bottom - blockHeight,
+        _ => rect.Y,
+    };
 
     public static float LineX(PixelRect box, float lineWidth, HorizontalAlignment align) => align switch
     {

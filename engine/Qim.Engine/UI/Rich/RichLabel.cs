@@ -61,18 +61,12 @@ public sealed class RichLabel : UiGraphic
         var rect = context.Rect;
         var lines = TextLines.Break(_plain, size, rect.Width, Wrap, measurer);
         var lineHeight = measurer.LineHeight(size);
-        var blockHeight = lines.Count * lineHeight;
-        var top = TextLines.Vertical(Alignment) switch
-        {
-            1 => rect.Y + (rect.Height - blockHeight) / 2f,
-            2 => rect.Bottom - blockHeight,
-            _ => rect.Y,
-        };
+        var top = TextLines.BlockTop(rect, lines.Count * lineHeight, Alignment);
         var cursor = 0;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            // Lines are pieces of the plain text in order; find each one's start to know its runs.
+            // Lines are slices of the plain text in order; find each one's start to know its runs.
             var start = line.Length == 0 ? cursor : _plain.IndexOf(line, cursor, StringComparison.Ordinal);
             if (start < 0) start = cursor;
             cursor = start + line.Length;
@@ -83,10 +77,10 @@ public sealed class RichLabel : UiGraphic
                 var from = Math.Max(run.Start, start);
                 var to = Math.Min(run.Start + run.Length, start + line.Length);
                 if (to <= from) continue;
-                var piece = _plain.Substring(from, to - from);
-                var width = measurer.MeasureWidth(piece, size);
+                var slice = _plain.Substring(from, to - from);
+                var width = measurer.MeasureWidth(slice, size);
                 var color = (run.Color ?? Color) * Tint;
-                context.List.Text(new PixelRect(x, box.Y, width, box.Height), piece, (run.Size ?? FontSize) * context.Scale, color, HorizontalAlignment.Left);
+                context.List.Text(new PixelRect(x, box.Y, width, box.Height), slice, (run.Size ?? FontSize) * context.Scale, color, HorizontalAlignment.Left);
                 x += width;
             }
         }

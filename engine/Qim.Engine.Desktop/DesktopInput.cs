@@ -19,6 +19,9 @@ public sealed class DesktopInput
     private static readonly Dictionary<KeyboardKey, Key> s_keys = BuildKeyMap();
     private readonly InputState _input;
     private readonly HashSet<KeyboardKey> _held = [];
+    // Reused each frame: input is read every frame and needs no fresh buffers to do it.
+    private readonly List<KeyboardKey> _heldNow = [];
+    private readonly System.Text.StringBuilder _typed = new();
     private Vec2? _lastMouse;
 
     private DesktopInput(World world)
@@ -55,7 +58,9 @@ public sealed class DesktopInput
             _held.Add(key);
             if (s_keys.TryGetValue(key, out var mapped)) _input.KeyDown(mapped);
         }
-        foreach (var key in _held.ToArray())
+        _heldNow.Clear();
+        _heldNow.AddRange(_held);
+        foreach (var key in _heldNow)
         {
             if (Raylib.IsKeyPressedRepeat(key) && s_keys.TryGetValue(key, out var repeated)) _input.KeyDown(repeated);
             if (!Raylib.IsKeyReleased(key)) continue;
@@ -63,10 +68,10 @@ public sealed class DesktopInput
             if (s_keys.TryGetValue(key, out var released)) _input.KeyUp(released);
         }
 
-        var typed = new System.Text.StringBuilder();
+        _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        if (typed.Length > 0) _input.TypeText(typed.ToString());
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) _input.TypeText(_typed.ToString());
     }
 
     private static Dictionary<KeyboardKey, Key> BuildKeyMap()

@@ -15,11 +15,12 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
 
     private const int MinSize = 6;
     private const int MaxSize = 256;
-    private static readonly int[] s_codepoints = BuildCodepoints();
-    private readonly string? _path;
+
     /// <summary>Sizes kept rasterised at most; resizing the window passes through many sizes that are never used again.</summary>
     private const int MaxCachedSizes = 16;
 
+    private static readonly int[] s_codepoints = BuildCodepoints();
+    private readonly string? _path;
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly Dictionary<int, long> _lastUse = [];
     private long _frame;

@@ -449,12 +449,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         var spacing = _fonts.Spacing(size);
         var width = Raylib.MeasureTextEx(font, text, size, spacing).X;
         var rect = command.Rect;
-        var x = command.Align switch
-        {
-            HorizontalAlignment.Center => rect.X + (rect.Width - width) / 2f,
-            HorizontalAlignment.Right => rect.Right - width,
-            _ => rect.X,
-        };
+        var x = TextLines.LineX(rect, width, command.Align);
         var y = rect.Y + (rect.Height - size) / 2f;
         // Whole pixels keep the glyphs as sharp as they were rasterised.
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToColor(command.Color));

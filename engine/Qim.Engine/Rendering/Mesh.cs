@@ -21,7 +21,6 @@ public sealed class Mesh
     private bool _readable = true;
     private bool _dropAfterUpload;
     private bool _dropped;
-    private Box3 _bounds;
 
     private readonly record struct SubMesh(int[] Indices, MeshTopology Topology, int Count);
 
@@ -35,11 +34,7 @@ public sealed class Mesh
     public int VertexCount { get; private set; }
 
     /// <summary>Box around every vertex, in the mesh's own space; kept up to date when the vertices are set.</summary>
-    public Box3 Bounds
-    {
-        get => _bounds;
-        set => _bounds = value;
-    }
+    public Box3 Bounds { get; set; }
 
     /// <summary>The device's object for this mesh; only the device that set it reads it.</summary>
     public object? DeviceHandle { get; set; }
@@ -128,13 +123,10 @@ public sealed class Mesh
     public void Clear()
     {
         CheckWritable();
-        _vertices = [];
-        _normals = [];
-        _uvs = [];
-        _colors = [];
+        DropVertexData();
         _subMeshes.Clear();
         VertexCount = 0;
-        _bounds = default;
+        Bounds = default;
         Version++;
     }
 
@@ -142,7 +134,7 @@ public sealed class Mesh
     {
         if (_vertices.Length == 0)
         {
-            _bounds = default;
+            Bounds = default;
             return;
         }
         var min = _vertices[0];
@@ -152,7 +144,7 @@ public sealed class Mesh
             min = Vec3.Min(min, v);
             max = Vec3.Max(max, v);
         }
-        _bounds = Box3.FromMinMax(min, max);
+        Bounds = Box3.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals from the triangles of every sub-mesh, area-weighted; lines do not count.</summary>
@@ -204,13 +196,18 @@ public sealed class Mesh
     {
         if (!_dropAfterUpload) return;
         _dropAfterUpload = false;
+        DropVertexData();
+        for (var i = 0; i < _subMeshes.Count; i++)
+            _subMeshes[i] = _subMeshes[i] with { Indices = [] };
+        _dropped = true;
+    }
+
+    private void DropVertexData()
+    {
         _vertices = [];
         _normals = [];
         _uvs = [];
         _colors = [];
-        for (var i = 0; i < _subMeshes.Count; i++)
-            _subMeshes[i] = _subMeshes[i] with { Indices = [] };
-        _dropped = true;
     }
 
     private SubMesh SubMeshAt(int subMesh)

@@ -14,8 +14,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
+    /// <summary>Distance from the camera to the near clipping plane, in world units along its forward.</summary>
     public float NearClip = 0.1f;
 
+    /// <summary>Distance from the camera to the far clipping plane, in world units along its forward.</summary>
     public float FarClip = 1000f;
 
     public CameraClearMode ClearMode = CameraClearMode.Color;
@@ -25,6 +27,7 @@ public sealed class Camera : Component
     /// <summary>One bit per layer; every layer by default.</summary>
     public int CullingMask = -1;
 
+    /// <summary>Drawing order among cameras: lower first, so a higher depth draws over.</summary>
     public float Depth;
 
     /// <summary>The part of the screen drawn into, as fractions of it: x, y (from the top-left), width, height.</summary>

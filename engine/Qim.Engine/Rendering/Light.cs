@@ -11,6 +11,7 @@ public sealed class Light : Component
 {
     public Color4 Color = new(1f, 0.96f, 0.9f);
 
+    /// <summary>Multiplier of <see cref="Color"/>; the lit colour is colour times intensity.</summary>
     public float Intensity = 1f;
 
     /// <summary>The way the light's rays travel, in world space.</summary>

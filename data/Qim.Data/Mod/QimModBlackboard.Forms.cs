@@ -86,7 +86,7 @@ public partial class QimModBlackboard
     public void Deserialize(byte[] data) => Deserialize(data, 0, data.Length);
 
     /// <summary>Compact JSON text: one member per entry, in iteration order.</summary>
-    public override string ToString() => ToJson(0).ToJsonString(s_JsonText);
+    public override string ToString() => ToJsonData().ToJsonString(s_JsonText);
 
     private JsonObject ToJsonData() => ToJson(0);
 

@@ -163,9 +163,9 @@ public sealed class ContentServer : IAsyncDisposable
     {
         start = 0;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal) || header.Contains(',')) return false;
-        var spec = header["bytes=".Length..];
-        var dash = spec.IndexOf('-');
-        return dash > 0 && spec[(dash + 1)..].Length == 0 && long.TryParse(spec[..dash], out start) && start >= 0;
+        var range = header["bytes=".Length..];
+        var dash = range.IndexOf('-');
+        return dash > 0 && range[(dash + 1)..].Length == 0 && long.TryParse(range[..dash], out start) && start >= 0;
     }
 
     private static async Task SendAsync(HttpContext context, byte[] body, long from, FaultRule? fault)

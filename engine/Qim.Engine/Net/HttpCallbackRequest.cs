@@ -58,12 +58,10 @@ public sealed class HttpCallbackRequest
     public void SetHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        _headers.Add(new(name, value ?? string.Empty));
+        HttpMessages.SetHeader(_headers, name, value ?? string.Empty);
     }
 
-    public string? GetHeader(string name) =>
-        _headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+    public string? GetHeader(string name) => HttpMessages.FindHeader(_headers, name);
 
     /// <summary>Starts the request on the running world's client. A request is sent once.</summary>
     public void Send()

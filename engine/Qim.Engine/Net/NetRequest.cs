@@ -73,12 +73,10 @@ public sealed class NetRequest : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(value);
-        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        _headers.Add(new(name, value));
+        HttpMessages.SetHeader(_headers, name, value);
     }
 
-    public string? GetRequestHeader(string name) =>
-        _headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+    public string? GetRequestHeader(string name) => HttpMessages.FindHeader(_headers, name);
 
     /// <summary>The first value of a response header, or null.</summary>
     public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);

@@ -6,13 +6,14 @@ namespace Qim.Engine.Bridge;
 /// <summary>Finds and calls a method by name for a given argument list, as both sides of the bridge do.</summary>
 internal static class MethodBinder
 {
-    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo[]> s_candidates = new();
+    // Keyed by the binding flags too: one type may be called both as a host class and as a proxy.
+    private static readonly ConcurrentDictionary<(Type Type, string Name, int Count, BindingFlags Flags), MethodInfo[]> s_candidates = new();
 
     public static MethodInfo? Find(Type type, string name, object?[] args, bool instanceOnly)
     {
         var flags = BindingFlags.Public | BindingFlags.Instance | (instanceOnly ? 0 : BindingFlags.Static);
-        var candidates = s_candidates.GetOrAdd((type, name, args.Length), key =>
-            key.Item1.GetMethods(flags).Where(m => m.Name == key.Item2 && m.GetParameters().Length == key.Item3).ToArray());
+        var candidates = s_candidates.GetOrAdd((type, name, args.Length, flags), key =>
+            key.Type.GetMethods(key.Flags).Where(m => m.Name == key.Name && m.GetParameters().Length == key.Count).ToArray());
         foreach (var method in candidates)
         {
             if (Accepts(method.GetParameters(), args)) return method;

@@ -8,6 +8,7 @@ namespace Qim.Engine.Storage;
 /// </summary>
 public sealed class StoredSettings
 {
+    private static StoredSettings? s_default;
     private readonly object _gate = new();
     private readonly string _file;
     private readonly Dictionary<string, string> _values;
@@ -18,16 +19,14 @@ public sealed class StoredSettings
         _values = Read(_file);
     }
 
-    private static StoredSettings? s_default;
-
     /// <summary>The settings file of the persistent data folder ("settings.json").</summary>
     public static StoredSettings Default
     {
         get
         {
-            var file = Path.Combine(AppEnvironment.PersistentDataPath, "settings.json");
+            var file = Path.GetFullPath(Path.Combine(AppEnvironment.PersistentDataPath, "settings.json"));
             var current = s_default;
-            if (current is null || current._file != Path.GetFullPath(file))
+            if (current is null || current._file != file)
                 s_default = current = new StoredSettings(file);
             return current;
         }

@@ -17,6 +17,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _live = [];
     private readonly List<Action>[] _hooks;
     private readonly List<object> _destroyQueue = [];
+    private readonly Dictionary<Type, object> _services = [];
     private bool _disposed;
 
     public World(WorldOptions? options = null)
@@ -63,8 +64,6 @@ public sealed class World : IDisposable
         QuitRequested = true;
         QuitRequestedChanged?.Invoke();
     }
-
-    private readonly Dictionary<Type, object> _services = [];
 
     /// <summary>Registers a per-world system (input, UI, rendering, ...) under its type; replaces an earlier one.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));

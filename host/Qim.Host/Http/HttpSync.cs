@@ -49,21 +49,14 @@ public static class HttpSync
     /// <summary>GET-style request with the JSON content type, 10000 ms and one retry; the body as text.</summary>
     public static bool Reqeust(string url, string method, out string ret_str)
     {
-        ret_str = string.Empty;
-        var retry = 1;
         var headers = new Dictionary<string, string> { ["Content-Type"] = JsonContentType };
-        if (!Reqeust(url, method, null, out var data, ref retry, DefaultTimeOut, headers, null, 0, 0)) return false;
-        ret_str = Encoding.UTF8.GetString(data!);
-        return true;
+        return AsText(Reqeust(url, method, out byte[]? data, headers, DefaultTimeOut), data, out ret_str);
     }
 
     public static bool Reqeust(string url, string method, out string ret_str, string uploadString, int timeOut, Dictionary<string, string>? headers)
     {
         ArgumentNullException.ThrowIfNull(uploadString);
-        ret_str = string.Empty;
-        if (!Reqeust(url, method, out byte[]? data, uploadString, timeOut, headers)) return false;
-        ret_str = Encoding.UTF8.GetString(data!);
-        return true;
+        return AsText(Reqeust(url, method, out byte[]? data, uploadString, timeOut, headers), data, out ret_str);
     }
 
     public static bool Reqeust(string url, string method, out byte[]? revcData, string uploadString, int timeOut, Dictionary<string, string>? headers)
@@ -99,12 +92,14 @@ public static class HttpSync
         ArgumentNullException.ThrowIfNull(postJson);
         headers ??= [];
         headers["Content-Type"] = JsonContentType;
-        ret_str = string.Empty;
-        var retry = 1;
-        var body = Encoding.UTF8.GetBytes(postJson);
-        if (!Reqeust(url, "POST", null, out var data, ref retry, DefaultTimeOut, headers, body, 0, body.Length)) return false;
-        ret_str = Encoding.UTF8.GetString(data!);
-        return true;
+        return Reqeust(url, "POST", out ret_str, postJson, DefaultTimeOut, headers);
+    }
+
+    // The text calls answer "" on failure and the body as UTF-8 text on success.
+    private static bool AsText(bool succeeded, byte[]? data, out string text)
+    {
+        text = succeeded ? Encoding.UTF8.GetString(data!) : string.Empty;
+        return succeeded;
     }
 
     /// <summary>The first IPv4 address of this device outside <see cref="PrivateNetworkPrefix"/>, else the last inside it, else "".</summary>

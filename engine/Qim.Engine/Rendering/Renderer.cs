@@ -28,7 +28,7 @@ public abstract class Renderer : Component
         set
         {
             _materials = [.. value ?? []];
-            _owned.RemoveWhere(m => Array.IndexOf(_materials, m) < 0);
+            ForgetReplacedCopies();
         }
     }
 
@@ -39,7 +39,7 @@ public abstract class Renderer : Component
         {
             if (_materials.Length == 0) _materials = new Material?[1];
             _materials[0] = value;
-            _owned.RemoveWhere(m => Array.IndexOf(_materials, m) < 0);
+            ForgetReplacedCopies();
         }
     }
 
@@ -65,6 +65,9 @@ public abstract class Renderer : Component
     public Material? MaterialFor(int subMesh) => subMesh < _materials.Length ? _materials[subMesh] : null;
 
     public int MaterialCount => _materials.Length;
+
+    // A copy no longer in the slots is no longer this renderer's: set back later, it is shared again.
+    private void ForgetReplacedCopies() => _owned.RemoveWhere(m => Array.IndexOf(_materials, m) < 0);
 
     private Material? OwnAt(int index)
     {

@@ -48,7 +48,7 @@ public partial class QimModBlackboard
     [QimModApi]
     public void SetString(string key, string? value)
     {
-        if (Values.TryGetValue(key, out var entry) && entry is ValueString present)
+        if (Find<ValueString>(key) is { } present)
         {
             Mark(present, !string.Equals(present.Value, value, StringComparison.Ordinal));
             present.Value = value;
@@ -71,7 +71,7 @@ public partial class QimModBlackboard
     public void SetFloat(string key, float value)
     {
         double widened = value;
-        if (Values.TryGetValue(key, out var entry) && entry is ValueNumber present)
+        if (Find<ValueNumber>(key) is { } present)
         {
             // IEEE comparison: a NaN always counts as changed.
             Mark(present, !(present.Value.double_v == widened));
@@ -88,7 +88,7 @@ public partial class QimModBlackboard
     [QimModApi]
     public void SetVector3(string key, Vec3 value)
     {
-        if (Values.TryGetValue(key, out var entry) && entry is ValueVector3 present)
+        if (Find<ValueVector3>(key) is { } present)
         {
             float dx = present.Value.X - value.X;
             float dy = present.Value.Y - value.Y;
@@ -107,7 +107,7 @@ public partial class QimModBlackboard
     [QimModApi]
     public void SetVector3XYZ(string key, float x, float y, float z)
     {
-        if (Values.TryGetValue(key, out var entry) && entry is ValueVector3 present)
+        if (Find<ValueVector3>(key) is { } present)
         {
             var old = present.Value;
             Mark(present, old.X != x || old.Y != y || old.Z != z);
@@ -125,7 +125,7 @@ public partial class QimModBlackboard
     {
         if (value is null)
             return;
-        if (Values.TryGetValue(key, out var entry) && entry is ValueBlackBoard present)
+        if (Find<ValueBlackBoard>(key) is { } present)
         {
             Mark(present, !ReferenceEquals(present.Value, value));
             present.Value = value;
@@ -139,7 +139,7 @@ public partial class QimModBlackboard
     [QimModApi]
     public void SetBool(string key, bool value)
     {
-        if (Values.TryGetValue(key, out var entry) && entry is ValueBool present)
+        if (Find<ValueBool>(key) is { } present)
         {
             Mark(present, present.Value != value);
             present.Value = value;
@@ -153,7 +153,7 @@ public partial class QimModBlackboard
     /// <summary>Going from no value to a value is no change; otherwise T's own equality decides.</summary>
     public void SetVariable<T>(string key, T value)
     {
-        if (Values.TryGetValue(key, out var entry) && entry is ValueVariable<T> present)
+        if (Find<ValueVariable<T>>(key) is { } present)
         {
             Mark(present, present.Value is not null && !EqualityComparer<T>.Default.Equals(present.Value, value));
             present.Value = value;
@@ -167,11 +167,9 @@ public partial class QimModBlackboard
     [QimModApi]
     public bool GetString(string key, out string? value)
     {
-        value = null;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueString present)
-            return false;
-        value = present.Value;
-        return true;
+        var present = Find<ValueString>(key);
+        value = present?.Value;
+        return present is not null;
     }
 
     /// <summary>The low 32 bits of an integer entry; false for a float entry.</summary>
@@ -199,47 +197,37 @@ public partial class QimModBlackboard
     [QimModApi]
     public bool GetFloat(string key, out float value)
     {
-        value = 0f;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueNumber number)
-            return false;
-        if (number.NType is not (ValueNumber.NumberType.F32 or ValueNumber.NumberType.F64))
-            return false;
-        value = (float)number.Value.double_v;
-        return true;
+        var number = Find<ValueNumber>(key);
+        var found = number?.NType is ValueNumber.NumberType.F32 or ValueNumber.NumberType.F64;
+        value = found ? (float)number!.Value.double_v : 0f;
+        return found;
     }
 
     [QimModApi]
     public bool GetVector3(string key, out Vec3 value)
     {
-        value = Vec3.Zero;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueVector3 present)
-            return false;
-        value = present.Value;
-        return true;
+        var present = Find<ValueVector3>(key);
+        value = present?.Value ?? Vec3.Zero;
+        return present is not null;
     }
 
     [QimModApi]
     public bool GetBool(string key, out bool value)
     {
-        value = false;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueBool present)
-            return false;
-        value = present.Value;
-        return true;
+        var present = Find<ValueBool>(key);
+        value = present?.Value ?? false;
+        return present is not null;
     }
 
     [QimModApi]
     public bool GetBlackBoard(string key, out QimModBlackboard? value)
     {
-        value = null;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueBlackBoard present)
-            return false;
-        value = present.Value;
-        return true;
+        var present = Find<ValueBlackBoard>(key);
+        value = present?.Value;
+        return present is not null;
     }
 
-    public T? GetVariable<T>(string key) =>
-        Values.TryGetValue(key, out var entry) && entry is ValueVariable<T> present ? present.Value : default;
+    public T? GetVariable<T>(string key) => Find<ValueVariable<T>>(key) is { } present ? present.Value : default;
 
     /// <summary>The entry's value: a bool, string, 64-bit integer, double, vector or blackboard; null for variables.</summary>
     [QimModApi]
@@ -286,7 +274,7 @@ public partial class QimModBlackboard
     private void SetInteger(string key, int value)
     {
         long widened = value;
-        if (Values.TryGetValue(key, out var entry) && entry is ValueNumber present)
+        if (Find<ValueNumber>(key) is { } present)
         {
             Mark(present, present.Value.long_v != widened);
             present.NType = ValueNumber.NumberType.I32;
@@ -300,12 +288,17 @@ public partial class QimModBlackboard
 
     private bool TryGetInteger(string key, out long bits)
     {
+        if (Find<ValueNumber>(key) is { IsInteger: true } number)
+        {
+            bits = number.Value.long_v;
+            return true;
+        }
         bits = 0;
-        if (!Values.TryGetValue(key, out var entry) || entry is not ValueNumber number || !number.IsInteger)
-            return false;
-        bits = number.Value.long_v;
-        return true;
+        return false;
     }
+
+    // The entry under key when it is of the kind asked for; an entry of another kind counts as none.
+    private TEntry? Find<TEntry>(string key) where TEntry : BaseValue => Values.TryGetValue(key, out var entry) ? entry as TEntry : null;
 
     private void Mark(BaseValue entry, bool changed)
     {

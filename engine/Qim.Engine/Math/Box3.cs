@@ -18,6 +18,20 @@ public struct Box3 : IEquatable<Box3>
 
     public static Box3 FromMinMax(Vec3 min, Vec3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The smallest box holding every point; the zero box at the origin for none.</summary>
+    public static Box3 Around(ReadOnlySpan<Vec3> points)
+    {
+        if (points.IsEmpty) return default;
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vec3.Min(min, p);
+            max = Vec3.Max(max, p);
+        }
+        return FromMinMax(min, max);
+    }
+
     public static Box3 FromCenterExtents(Vec3 center, Vec3 extents) => new() { Center = center, Extents = extents };
 
     /// <summary>Full size: twice the extents.</summary>

@@ -130,22 +130,7 @@ public sealed class Mesh
         Version++;
     }
 
-    public void RecalculateBounds()
-    {
-        if (_vertices.Length == 0)
-        {
-            Bounds = default;
-            return;
-        }
-        var min = _vertices[0];
-        var max = _vertices[0];
-        foreach (var v in _vertices)
-        {
-            min = Vec3.Min(min, v);
-            max = Vec3.Max(max, v);
-        }
-        Bounds = Box3.FromMinMax(min, max);
-    }
+    public void RecalculateBounds() => Bounds = Box3.Around(_vertices);
 
     /// <summary>Smooth normals from the triangles of every sub-mesh, area-weighted; lines do not count.</summary>
     public void RecalculateNormals()

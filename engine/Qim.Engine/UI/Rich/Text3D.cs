@@ -63,21 +63,7 @@ public sealed class Text3D : Component
     public int QuadCount => _vertices.Length / 4;
 
     /// <summary>The local bounds of the quads; a zero box at the origin for no visible character.</summary>
-    public Box3 Bounds
-    {
-        get
-        {
-            if (_vertices.Length == 0) return new Box3(Vec3.Zero, Vec3.Zero);
-            var min = _vertices[0];
-            var max = _vertices[0];
-            foreach (var v in _vertices)
-            {
-                min = Vec3.Min(min, v);
-                max = Vec3.Max(max, v);
-            }
-            return Box3.FromMinMax(min, max);
-        }
-    }
+    public Box3 Bounds => Box3.Around(_vertices);
 
     /// <summary>Rebuilds the quads now and raises <see cref="VerticesChanged"/>.</summary>
     public void ForceUpdate() => Rebuild();

@@ -45,7 +45,6 @@ public sealed class UiScene : IDisposable
         return node;
     }
 
-
     public void Down(int id, float x, float y, float dt = 1f / 60f)
     {
         Input.PointerDown(id, new Vec2(x, y));

@@ -26,6 +26,7 @@ public sealed class UiEvent<T>
             try { listener(value); }
             catch (Exception e) { Log.Exception(e); }
         }
+        if (Calls.Count == 0) return;
         var text = value is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : value?.ToString();
         foreach (var call in Calls.ToArray()) call.Send(text);
     }

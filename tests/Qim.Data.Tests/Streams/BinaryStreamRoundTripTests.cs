@@ -25,7 +25,7 @@ public sealed class BinaryStreamRoundTripTests
 
         var reader = new BinaryStream(StreamFactory.Order(order), null, stream.WriteBuffer, 0) { ReadEnd = stream.WriteEnd };
         foreach (var (kind, value) in written)
-            Assert.Equal(Canonical(kind, value), Canonical(kind, Read(reader, kind)));
+            Assert.Equal(Canonical(value), Canonical(Read(reader, kind)));
         Assert.Equal(stream.WriteEnd, reader.ReadPosition);
         Assert.Throws<BinaryStreamException>(() => reader.ReadByte());
     }
@@ -165,7 +165,7 @@ public sealed class BinaryStreamRoundTripTests
     };
 
     // Floats compare by their bits so that NaN payloads and signed zeros count.
-    private static object Canonical(int kind, object value) => value switch
+    private static object Canonical(object value) => value switch
     {
         float f => BitConverter.SingleToUInt32Bits(f),
         Vec3 v => (BitConverter.SingleToUInt32Bits(v.X), BitConverter.SingleToUInt32Bits(v.Y), BitConverter.SingleToUInt32Bits(v.Z)),

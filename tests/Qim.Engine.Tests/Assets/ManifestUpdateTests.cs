@@ -18,7 +18,7 @@ public sealed class ManifestUpdateTests
         return (f, f.Manager(), server);
     }
 
-    private static PackageOperation Update(PackageFixture f, AssetManager manager, string version = "u37.0.18", bool save = true, int timeout = 12)
+    private static PackageOperation Update(AssetManager manager, string version = "u37.0.18", bool save = true, int timeout = 12)
     {
         var update = manager.DefaultPackage!.UpdateManifestAsync(version, save, timeout);
         PackageFixture.Pump(manager, update);
@@ -34,7 +34,7 @@ public sealed class ManifestUpdateTests
         var package = f.Initialized(manager, remote);
         Assert.Equal("u37.0.17", package.Version);
 
-        var update = Update(f, manager);
+        var update = Update(manager);
         Assert.Equal(PackageOperationStatus.Succeeded, update.Status);
         Assert.Equal("u37.0.18", package.Version);
         // Two bundles changed between the versions; the unchanged two stay built in.
@@ -54,7 +54,7 @@ public sealed class ManifestUpdateTests
         var manager = f.Manager();
         var package = f.Initialized(manager, TestRemote.Same(PackageFixture.VersionBase(server.BaseAddress, "u37.0.18")));
 
-        Assert.Equal(PackageOperationStatus.Succeeded, Update(f, manager).Status);
+        Assert.Equal(PackageOperationStatus.Succeeded, Update(manager).Status);
         var downloader = package.CreateDownloader(5, 3);
         Assert.Equal(4, downloader.TotalDownloadCount);
         downloader.BeginDownload();
@@ -69,7 +69,7 @@ public sealed class ManifestUpdateTests
         await using var _ = f;
         var remote = TestRemote.Same(PackageFixture.VersionBase(server.BaseAddress, "u37.0.18"));
         f.Initialized(manager, remote);
-        Assert.Equal(PackageOperationStatus.Succeeded, Update(f, manager, save: false).Status);
+        Assert.Equal(PackageOperationStatus.Succeeded, Update(manager, save: false).Status);
         Assert.Equal("u37.0.17", f.Initialized(f.Manager(), remote).Version);
     }
 
@@ -82,12 +82,12 @@ public sealed class ManifestUpdateTests
         var remote = new TestRemote(server.BaseAddress + "/missing", good);
         f.Initialized(manager, remote);
 
-        var first = Update(f, manager);
+        var first = Update(manager);
         Assert.Equal(PackageOperationStatus.Failed, first.Status);
         var pair = $"({server.BaseAddress}/missing/{PackageFileName.ManifestHash(PackageFixture.Package, "u37.0.18")}, )";
         Assert.Equal($"Failed to download : {pair} Error : HTTP/1.1 404 Not Found Code : 404", first.Error);
 
-        var second = Update(f, manager, timeout: 6);
+        var second = Update(manager, timeout: 6);
         Assert.Equal(PackageOperationStatus.Succeeded, second.Status);
         Assert.Equal("u37.0.18", manager.DefaultPackage!.Version);
     }
@@ -128,7 +128,7 @@ public sealed class ManifestUpdateTests
             server.Faults.Add(new FaultRule { PathContains = hashName, Body = ContentHash.Of(Encoding.UTF8.GetBytes(body)) });
         }
 
-        var update = Update(f, manager);
+        var update = Update(manager);
         Assert.Equal(PackageOperationStatus.Failed, update.Status);
         Assert.Contains(text, update.Error);
         Assert.Equal("u37.0.17", manager.DefaultPackage!.Version);
@@ -150,7 +150,7 @@ public sealed class ManifestUpdateTests
         server.Faults.Add(new FaultRule { PathContains = ".manifest.sha256", Hang = true });
 
         var started = Environment.TickCount64;
-        var update = Update(f, manager, timeout: 1);
+        var update = Update(manager, timeout: 1);
         var elapsed = Environment.TickCount64 - started;
 
         var pair = remote.MainAddress(PackageFileName.ManifestHash(PackageFixture.Package, "u37.0.18"));
@@ -168,7 +168,7 @@ public sealed class ManifestUpdateTests
         var remote = TestRemote.Same(PackageFixture.VersionBase(server.BaseAddress, "u37.0.18"), "cdn.qim.test");
         f.Initialized(manager, remote);
 
-        Assert.Equal(PackageOperationStatus.Succeeded, Update(f, manager).Status);
+        Assert.Equal(PackageOperationStatus.Succeeded, Update(manager).Status);
         Assert.All(server.Requests, r => Assert.Equal("cdn.qim.test", r.Host));
         var url = remote.MainAddress(PackageFileName.Manifest(PackageFixture.Package, "u37.0.18")).Url;
         Assert.Contains(f.Logs, l => l.Message == "fixed host " + url + " cdn.qim.test");

@@ -232,8 +232,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         fixed (byte* p = bottomUp) _gl.ReadPixels(0, 0, (uint)w, (uint)h, Silk.NET.OpenGL.PixelFormat.Rgba, PixelType.UnsignedByte, p);
         _gl.PixelStore(PixelStoreParameter.PackAlignment, 4);
         var result = new Texture(w, h);
-        var row = w * 4;
-        for (var y = 0; y < h; y++) bottomUp.AsSpan((h - 1 - y) * row, row).CopyTo(result.Pixels.Slice(y * row, row));
+        GlTexture.CopyRowsFlipped(bottomUp, result.Pixels, w * 4);
         result.MarkChanged();
         return result;
     }

@@ -11,6 +11,8 @@ namespace Qim.Engine.Desktop;
 internal sealed unsafe class GlTexture
 {
     private readonly GL _gl;
+    private TextureFilter _filter;
+    private TextureWrap _wrap;
 
     public GlTexture(GL gl, Texture texture)
     {
@@ -25,20 +27,15 @@ internal sealed unsafe class GlTexture
 
     public int Width { get; private set; }
 
-    private TextureFilter _filter;
-    private TextureWrap _wrap;
+    public int Height { get; private set; }
 
     /// <summary>Whether the GPU copy still matches the texture's pixels and sampling.</summary>
     public bool IsCurrent(Texture texture) => Version == texture.Version && _filter == texture.Filter && _wrap == texture.Wrap;
 
-    public int Height { get; private set; }
-
     public void Update(Texture texture)
     {
-        var row = texture.Width * 4;
         var flipped = new byte[texture.Pixels.Length];
-        for (var y = 0; y < texture.Height; y++)
-            texture.Pixels.Slice((texture.Height - 1 - y) * row, row).CopyTo(flipped.AsSpan(y * row, row));
+        CopyRowsFlipped(texture.Pixels, flipped, texture.Width * 4);
         _gl.BindTexture(TextureTarget.Texture2D, Id);
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         fixed (byte* p = flipped)
@@ -59,4 +56,13 @@ internal sealed unsafe class GlTexture
     }
 
     public void Delete() => _gl.DeleteTexture(Id);
+
+    /// <summary>Copies whole rows of <paramref name="rowBytes"/> bytes, the last row first: between top-down memory and GL's bottom-up rows.</summary>
+    internal static void CopyRowsFlipped(ReadOnlySpan<byte> from, Span<byte> to, int rowBytes)
+    {
+        if (rowBytes <= 0) return;
+        var rows = from.Length / rowBytes;
+        for (var y = 0; y < rows; y++)
+            from.Slice((rows - 1 - y) * rowBytes, rowBytes).CopyTo(to.Slice(y * rowBytes, rowBytes));
+    }
 }

@@ -7,15 +7,11 @@ internal static class CredentialMask
 {
     public const string Masked = "***";
 
-    private static readonly string[] s_exactNames = ["token", "Authorization", "Cookie"];
+    // Parts of a name, in any letter case: "token" also covers "access_token" and "X-Token".
     private static readonly string[] s_nameParts = ["token", "secret", "key", "password", "authorization", "cookie"];
 
     public static bool IsCredential(string name)
     {
-        foreach (var exact in s_exactNames)
-        {
-            if (string.Equals(name, exact, StringComparison.OrdinalIgnoreCase)) return true;
-        }
         foreach (var part in s_nameParts)
         {
             if (name.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;

@@ -86,7 +86,7 @@ public sealed class QimHttp2NetRequest
 
     private void OnException(string action, string message)
     {
-        var logId = string.Empty;
+        string logId;
         try
         {
             logId = m_HTTPRequest?.Response?.GetFirstHeaderValue("Xa-Log-Uuid") ?? string.Empty;

@@ -102,13 +102,14 @@ public sealed class UiEventSystem
             }
         }
         // What is under a still pointer changes when the UI moves; check hovering pointers that had no event.
-        foreach (var track in _tracks.Values.ToArray())
+        // Handlers cannot add or drop tracks, so the table is walked in place rather than copied each frame.
+        foreach (var track in _tracks.Values)
         {
             if (track.Touched == frame || !track.Hovers || (!track.IsMouse && !track.Pressed)) continue;
             var data = track.EventFor(frame, input.ScreenHeight);
             UpdateHover(track, data, _ui.HitTest(track.Position));
         }
-        foreach (var (id, track) in _tracks.ToArray())
+        foreach (var (id, track) in _tracks)
             if (!track.IsMouse && !track.Pressed) _tracks.Remove(id);
         if (Focused is { IsActiveAndEnabled: false }) Focus(null);
     }

@@ -9,7 +9,8 @@ public sealed class AssetHandle : AsyncOperation
 
     public string Path { get; }
 
-    public PackageOperationStatus Status { get; private set; } = PackageOperationStatus.Running;
+    public PackageOperationStatus Status =>
+        !IsDone ? PackageOperationStatus.Running : Error is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
 
     /// <summary>The loaded asset (a <see cref="TextAsset"/>, <see cref="ShaderVariantCollection"/>, <see cref="BundleAsset"/>
     /// or what a registered loader made of it); null until done or when the load failed.</summary>
@@ -22,7 +23,6 @@ public sealed class AssetHandle : AsyncOperation
     internal void Finish(object? asset, string? error)
     {
         Asset = error is null ? asset : null;
-        Status = error is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
         Complete(error);
     }
 }

@@ -10,11 +10,8 @@ public sealed class PackageOperation : AsyncOperation
     /// <summary>What the operation does, for logs ("initialise DefaultPackage").</summary>
     public string Description { get; }
 
-    public PackageOperationStatus Status { get; private set; } = PackageOperationStatus.Running;
+    public PackageOperationStatus Status =>
+        !IsDone ? PackageOperationStatus.Running : Error is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
 
-    internal void Finish(string? error)
-    {
-        Status = error is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
-        Complete(error);
-    }
+    internal void Finish(string? error) => Complete(error);
 }

@@ -161,21 +161,28 @@ public sealed class InputField : Control
     private float CaretX(Label label, PixelRect rect, float scale, ITextMeasurer measurer, int index)
     {
         var size = label.FontSize * scale;
-        var start = TextLines.LineX(rect, measurer.MeasureWidth(_text, size), TextLines.Horizontal(label.Alignment));
-        return start + measurer.MeasureWidth(_text.AsSpan(0, Math.Clamp(index, 0, _text.Length)), size);
+        return LineStart(label, rect, size, measurer) + PrefixWidth(index, size, measurer);
     }
+
+    private float LineStart(Label label, PixelRect rect, float size, ITextMeasurer measurer) =>
+        TextLines.LineX(rect, measurer.MeasureWidth(_text, size), TextLines.Horizontal(label.Alignment));
+
+    private float PrefixWidth(int index, float size, ITextMeasurer measurer) =>
+        measurer.MeasureWidth(_text.AsSpan(0, Math.Clamp(index, 0, _text.Length)), size);
 
     private int CaretAt(float x)
     {
         if (TextComponent is not { IsDestroyed: false } label) return _text.Length;
         var measurer = UiSystem.Of(World).TextMeasurer;
         var rect = label.Rect;
-        var scale = UiSystem.Of(World).ScaleOf(label.Node);
+        var size = label.FontSize * UiSystem.Of(World).ScaleOf(label.Node);
+        // The line starts at the same place for every candidate; only the width before the caret changes.
+        var start = LineStart(label, rect, size, measurer);
         var best = 0;
         var bestDistance = float.MaxValue;
         for (var i = 0; i <= _text.Length; i += i < _text.Length ? TextUnits.After(_text, i) : 1)
         {
-            var distance = MathF.Abs(CaretX(label, rect, scale, measurer, i) - x);
+            var distance = MathF.Abs(start + PrefixWidth(i, size, measurer) - x);
             if (distance < bestDistance) { best = i; bestDistance = distance; }
         }
         return best;

@@ -278,10 +278,12 @@ public sealed class Node
         }
         nodes.Clear();
         CollectSubtree(nodes);
+        // Past the bounded rounds, what is left is only marked: no callback runs here, so nothing needs copying.
         foreach (var n in nodes)
-            foreach (var c in n._components.ToArray())
-                c.IsDestroyed = true;
-        foreach (var n in nodes) n.IsDestroyed = true;
+        {
+            foreach (var c in n._components) c.IsDestroyed = true;
+            n.IsDestroyed = true;
+        }
         if (Transform.Parent is null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();
         foreach (var n in nodes) n.Scene = null;

@@ -22,6 +22,9 @@ public sealed partial class DesktopHostApp
     public const string CrashReportsFileName = "host-crash-reports.txt";
     public const string PicturesFolderName = "HostPictures";
 
+    /// <summary>The boot scene's object that receives host messages, unless the player says otherwise.</summary>
+    public const string DefaultReceiverObjectName = "AppMsgReceiver";
+
     private readonly string _launchText;
     private readonly object _fileGate = new();
     private HostProxy? _listener;
@@ -40,9 +43,6 @@ public sealed partial class DesktopHostApp
         ReceiverObjectName = receiverObjectName;
         Inbox.Add(new HostMessage("system", "welcome to the desktop host", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), Incoming: true));
     }
-
-    /// <summary>The boot scene's object that receives host messages, unless the player says otherwise.</summary>
-    public const string DefaultReceiverObjectName = "AppMsgReceiver";
 
     public string DataFolder { get; }
 

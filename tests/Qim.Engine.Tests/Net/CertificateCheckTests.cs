@@ -6,7 +6,6 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Qim.Engine.Net;
 using Qim.Testing.Servers;
-using Qim.Tests.Peers;
 
 namespace Qim.Engine.Tests.Net;
 

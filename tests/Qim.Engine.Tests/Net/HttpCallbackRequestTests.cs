@@ -1,6 +1,5 @@
 using Qim.Engine.Net;
 using Qim.Testing.Servers;
-using Qim.Tests.Peers;
 
 namespace Qim.Engine.Tests.Net;
 

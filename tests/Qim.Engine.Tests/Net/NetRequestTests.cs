@@ -3,7 +3,6 @@ using System.Text;
 using Qim.Engine.Net;
 using Qim.Engine.Scenes;
 using Qim.Testing.Servers;
-using Qim.Tests.Peers;
 
 namespace Qim.Engine.Tests.Net;
 

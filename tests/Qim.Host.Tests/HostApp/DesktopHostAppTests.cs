@@ -4,7 +4,7 @@ using Qim.Engine.Bridge;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 using Qim.Player.HostApp;
-using Qim.Tests.Peers;
+using Qim.Testing.Servers;
 
 namespace Qim.Tests.HostApp;
 

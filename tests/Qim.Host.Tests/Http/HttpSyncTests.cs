@@ -2,7 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Http;
 using System.Text;
 using Qim.Engine.Net;
-using Qim.Tests.Peers;
+using Qim.Testing.Servers;
 
 namespace Qim.Tests.Http;
 

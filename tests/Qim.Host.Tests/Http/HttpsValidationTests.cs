@@ -2,7 +2,6 @@ using Qim.Engine.Logging;
 using Qim.Engine.Net;
 using Qim.Testing;
 using Qim.Testing.Servers;
-using Qim.Tests.Peers;
 
 namespace Qim.Tests.Http;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Qim.Engine.Net;
-using Qim.Tests.Peers;
+using Qim.Testing.Servers;
 
 namespace Qim.Tests.Http;
 

@@ -1,7 +1,6 @@
 using Qim.Engine.Logging;
-using Qim.Testing;
 
-namespace Qim.Tests.Peers;
+namespace Qim.Testing.Servers;
 
 /// <summary>A headless test world with an <see cref="HttpPeer"/> beside it, both made and ended per test.</summary>
 public abstract class WorldWithPeer : IAsyncLifetime

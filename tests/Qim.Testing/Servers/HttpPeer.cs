@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Qim.Tests.Peers;
+namespace Qim.Testing.Servers;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 (Kestrel) for network tests: routes by path, each answered by a

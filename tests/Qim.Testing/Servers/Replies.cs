@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Http;
 
-namespace Qim.Tests.Peers;
+namespace Qim.Testing.Servers;
 
 /// <summary>Canned handlers for <see cref="HttpPeer"/>, faults included.</summary>
 public static class Replies

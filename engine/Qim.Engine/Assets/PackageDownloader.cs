@@ -55,7 +55,9 @@ public sealed class PackageDownloader : AsyncOperation
 
     public long CurrentDownloadBytes => Interlocked.Read(ref _currentBytes);
 
-    public PackageOperationStatus Status { get; private set; }
+    public PackageOperationStatus Status =>
+        IsDone ? (Error is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed)
+        : Volatile.Read(ref _begun) == 1 ? PackageOperationStatus.Running : PackageOperationStatus.None;
 
     /// <summary>The file names this downloader fetches.</summary>
     public IReadOnlyList<string> FileNames => _files.Select(f => f.FileName).ToList();
@@ -64,7 +66,6 @@ public sealed class PackageDownloader : AsyncOperation
     public void BeginDownload()
     {
         if (Interlocked.Exchange(ref _begun, 1) == 1) return;
-        Status = PackageOperationStatus.Running;
         _package.Manager.Track(this);
         Task.Run(RunAsync);
     }
@@ -113,7 +114,6 @@ public sealed class PackageDownloader : AsyncOperation
             catch (Exception e) { Log.Exception(e); }
             try { if (failure is not null && failedFile is not null) FileFailed?.Invoke(failedFile, failure); }
             catch (Exception e) { Log.Exception(e); }
-            Status = failure is null ? PackageOperationStatus.Succeeded : PackageOperationStatus.Failed;
             _package.Manager.Untrack(this);
             Complete(failure);
         });

@@ -30,10 +30,11 @@ public sealed class AssetPackage
 
     public string Name { get; }
 
-    public PackageOperationStatus InitializeStatus { get; private set; }
+    /// <summary>The status of the last initialisation; <see cref="PackageOperationStatus.None"/> before the first.</summary>
+    public PackageOperationStatus InitializeStatus => _initializing?.Status ?? PackageOperationStatus.None;
 
     /// <summary>Error text of the last initialisation; null when it succeeded or none ran.</summary>
-    public string? InitializeError { get; private set; }
+    public string? InitializeError => _initializing?.Error;
 
     public PackageInitOptions? Options { get; private set; }
 
@@ -62,7 +63,6 @@ public sealed class AssetPackage
         if (_initializing is { IsDone: false }) return _initializing;
         var operation = new PackageOperation("initialise " + Name);
         _initializing = operation;
-        InitializeStatus = PackageOperationStatus.Running;
         Task.Run(() =>
         {
             try
@@ -74,8 +74,6 @@ public sealed class AssetPackage
                     _builtinQuery = query;
                     ActiveManifest = manifest;
                     _verified.Clear();
-                    InitializeStatus = PackageOperationStatus.Succeeded;
-                    InitializeError = null;
                     operation.Finish(null);
                 });
             }
@@ -83,12 +81,7 @@ public sealed class AssetPackage
             {
                 var expected = e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException;
                 var error = $"[{Name}] initialisation failed: {(expected ? e.Message : e.ToString())}";
-                Manager.Post(() =>
-                {
-                    InitializeStatus = PackageOperationStatus.Failed;
-                    InitializeError = error;
-                    operation.Finish(error);
-                });
+                Manager.Post(() => operation.Finish(error));
             }
         });
         return operation;

@@ -16,6 +16,7 @@ public sealed class AssetManager : IDisposable
     private readonly Queue<Action> _mainQueue = new();
     private readonly List<PackageDownloader> _downloaders = [];
     private readonly object _gate = new();
+    private PackageSceneSource? _sceneSource;
 
     public AssetManager(AssetManagerSettings? settings = null)
     {
@@ -181,8 +182,6 @@ public sealed class AssetManager : IDisposable
         AttachedWorld = null;
     }
 
-    private PackageSceneSource? _sceneSource;
-
     /// <summary>Loads a scene of the default package into the attached world now; throws <see cref="SceneLoadException"/> when it cannot.</summary>
     public Scene LoadScene(string scenePath, LoadMode mode = LoadMode.Single)
     {
@@ -204,5 +203,4 @@ public sealed class AssetManager : IDisposable
         Detach();
         Fetcher.Dispose();
     }
-
 }

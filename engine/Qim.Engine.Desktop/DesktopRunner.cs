@@ -18,6 +18,9 @@ public sealed class DesktopRunner(DesktopOptions options)
     /// <summary>Exit code when the screenshot could not be written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>Exit code when the X server dropped the window library's connection while the window opened.</summary>
+    public const int DisplayDroppedExitCode = 5;
+
     public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
@@ -36,7 +39,7 @@ public sealed class DesktopRunner(DesktopOptions options)
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        WindowLibraryLog.Install();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);

@@ -33,7 +33,20 @@ internal static class PlayerProcess
     }
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    /// <remarks>
+    /// A busy X server now and then drops a new connection; the player then ends with its own exit code for that,
+    /// before its first frame, and the run is simply started again (at most three times).
+    /// </remarks>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    {
+        var list = args.ToList();
+        var result = RunOnce(list, environment, timeoutSeconds);
+        for (var attempt = 1; attempt < 3 && result.ExitCode == Engine.Desktop.DesktopRunner.DisplayDroppedExitCode; attempt++)
+            result = RunOnce(list, environment, timeoutSeconds);
+        return result;
+    }
+
+    private static Result RunOnce(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var dll = Locate();
         var start = new ProcessStartInfo("dotnet")

@@ -197,44 +197,28 @@ public partial class QimModBlackboard
         return size;
     }
 
-    private static int TypeNameLength(BaseValue entry) => entry switch
+    private static int TypeNameLength(BaseValue entry) =>
+        KnownTypeName(entry) is { } name ? name.Length : string.IsNullOrEmpty(entry.Type) ? 0 : Encoding.UTF8.GetByteCount(entry.Type);
+
+    // The built-in kinds write a name encoded once (a number kind without a name writes an empty one); null for
+    // other kinds, which write the name of their own type.
+    private static byte[]? KnownTypeName(BaseValue entry) => entry switch
     {
-        ValueBool => s_BoolName.Length,
-        ValueString => s_StringName.Length,
-        ValueNumber number => (uint)number.NType < (uint)s_NumberNames.Length ? s_NumberNames[(int)number.NType].Length : 0,
-        ValueVector3 => s_VectorName.Length,
-        ValueBlackBoard => s_BoardName.Length,
-        _ => string.IsNullOrEmpty(entry.Type) ? 0 : Encoding.UTF8.GetByteCount(entry.Type),
+        ValueBool => s_BoolName,
+        ValueString => s_StringName,
+        ValueNumber number => (uint)number.NType < (uint)s_NumberNames.Length ? s_NumberNames[(int)number.NType] : [],
+        ValueVector3 => s_VectorName,
+        ValueBlackBoard => s_BoardName,
+        _ => null,
     };
 
     private static void WriteEntry(BinaryStream bs, string key, BaseValue entry, int depth)
     {
         bs.WriteString(key);
-        switch (entry)
-        {
-            case ValueBool:
-                bs.WriteUtf8(s_BoolName);
-                break;
-            case ValueString:
-                bs.WriteUtf8(s_StringName);
-                break;
-            case ValueNumber number:
-                int kind = (int)number.NType;
-                if ((uint)kind < (uint)s_NumberNames.Length)
-                    bs.WriteUtf8(s_NumberNames[kind]);
-                else
-                    bs.WriteInt32(0);
-                break;
-            case ValueVector3:
-                bs.WriteUtf8(s_VectorName);
-                break;
-            case ValueBlackBoard:
-                bs.WriteUtf8(s_BoardName);
-                break;
-            default:
-                bs.WriteString(entry.Type);
-                break;
-        }
+        if (KnownTypeName(entry) is { } name)
+            bs.WriteUtf8(name);
+        else
+            bs.WriteString(entry.Type);
         bs.WriteByte((byte)entry.ValueType);
         if (entry is ValueBlackBoard board)
             board.Write(bs, depth + 1);

@@ -66,18 +66,13 @@ public static class HttpSync
         return Reqeust(url, method, out revcData, timeOut, headers, body, 0, body.Length);
     }
 
-    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, int timeOut)
-    {
-        var retry = 1;
-        return Reqeust(url, method, null, out revcData, ref retry, timeOut, headers, null, 0, 0);
-    }
+    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, int timeOut) =>
+        Reqeust(url, method, out revcData, timeOut, headers, null, 0, 0);
 
-    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, byte[]? uploadData, int timeOut)
-    {
-        var retry = 1;
-        return Reqeust(url, method, null, out revcData, ref retry, timeOut, headers, uploadData, 0, uploadData?.Length ?? 0);
-    }
+    public static bool Reqeust(string url, string method, out byte[]? revcData, Dictionary<string, string>? headers, byte[]? uploadData, int timeOut) =>
+        Reqeust(url, method, out revcData, timeOut, headers, uploadData, 0, uploadData?.Length ?? 0);
 
+    /// <summary>The core request with one retry.</summary>
     public static bool Reqeust(string url, string method, out byte[]? revcData, int timeOut, Dictionary<string, string>? headers, byte[]? uploadData, int offset, int len)
     {
         var retry = 1;

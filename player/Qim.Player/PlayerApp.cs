@@ -57,8 +57,9 @@ public static class PlayerApp
         {
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
-            Log.Info($"[Player] loading scene '{BootScene}' from {ContentFolder}");
-            w.Scenes.Load(BootScene);
+            var scene = options.Scene ?? BootScene;
+            Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");
+            w.Scenes.Load(scene);
         });
     }
 }

@@ -21,6 +21,7 @@ public sealed class PlayerCommandLine
         Root.Options.Add(Frames);
         Root.Options.Add(Screenshot);
         Root.Options.Add(Data);
+        Root.Options.Add(Scene);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -43,6 +44,12 @@ public sealed class PlayerCommandLine
         HelpName = "DIR",
     };
 
+    public Option<string?> Scene { get; } = new("--scene")
+    {
+        Description = "Open the built-in scene NAME instead of the boot scene (a demo scene, say)",
+        HelpName = "NAME",
+    };
+
     public RootCommand Root { get; }
 
     public PlayerOptions Read(ParseResult result) => new()
@@ -50,6 +57,7 @@ public sealed class PlayerCommandLine
         Frames = result.GetValue(Frames),
         ScreenshotPath = result.GetValue(Screenshot)?.FullName,
         DataFolder = result.GetValue(Data)?.FullName,
+        Scene = result.GetValue(Scene),
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

@@ -11,4 +11,7 @@ public sealed record PlayerOptions
 
     /// <summary>The persistent data folder, or null for the platform's default.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>The built-in scene to open instead of the boot scene (a demo scene, say), or null.</summary>
+    public string? Scene { get; init; }
 }

@@ -88,18 +88,18 @@ public static class GameCodeSignature
             key.ImportFromPem(pem);
             var parameters = key.ExportParameters(includePrivateParameters: false);
             if (parameters.Curve.Oid?.Value != ECCurve.NamedCurves.nistP256.Oid.Value)
-                throw new ArgumentException("the key is not a P-256 key", nameof(pem));
+                throw new ArgumentException("the key is not a P-256 key");
             if (requirePrivate)
             {
                 try { _ = key.ExportParameters(includePrivateParameters: true); }
-                catch (CryptographicException) { throw new ArgumentException("the PEM text holds a public key only; signing needs the private key", nameof(pem)); }
+                catch (CryptographicException) { throw new ArgumentException("the PEM text holds a public key only; signing needs the private key"); }
             }
             return key;
         }
         catch (CryptographicException e)
         {
             key.Dispose();
-            throw new ArgumentException($"not a usable EC key: {e.Message}", nameof(pem), e);
+            throw new ArgumentException($"not a usable EC key: {e.Message}", e);
         }
         catch
         {

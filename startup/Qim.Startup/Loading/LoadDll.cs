@@ -23,7 +23,7 @@ public sealed class LoadDll : Component
     public const string MainScenePath = "publishresource/scene/main.ornis3d";
     public const int MainScenePriority = 100;
 
-    public PatchBegin PatchBegin = null!;
+    public PatchBegin? PatchBegin;
     public float Progrees;
     public string StreamingAssetPath = "";
     public bool IsLoadAot;
@@ -137,7 +137,8 @@ public sealed class LoadDll : Component
                 yield break;
             }
             Progrees += 0.05f;
-            PatchBegin.UpdateProcess(Progrees, Content);
+            // The flow driver is set in the boot scene; the loader still works without one (no bar to move).
+            PatchBegin?.UpdateProcess(Progrees, Content);
         }
         PatchBegin.UploadStatistics(PatchDefine.PatchDllDoneEvent, new Dictionary<string, object?>
         {

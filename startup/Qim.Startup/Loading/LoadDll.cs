@@ -148,7 +148,10 @@ public sealed class LoadDll : Component
         RequestMainScene();
     }
 
-    /// <summary>The persistent copy when it is there and its signature holds for its name and the current content version.</summary>
+    /// <summary>
+    /// The persistent copy when it is there and its signature holds for its name and the current content version;
+    /// with no current version known no copy can hold.
+    /// </summary>
     private static byte[]? ReadPersistentCopy(string name)
     {
         var path = PersistentCopyPath(name);

@@ -27,6 +27,8 @@ public sealed class RoadPackage : IDisposable
     {
         T = new TestWorld();
         VersionControl.Reset();
+        // As the version check leaves it on a run without an update.
+        VersionControl.CurrentVersion = VersionControl.TargetVersion = "u37.0.17";
         StartupBuild.GameCodePublicKeyPem = Keys.Public;
         Packed = Path.Combine(T.DataFolder, "packed");
         Content = Path.Combine(T.DataFolder, "content");

@@ -78,6 +78,7 @@ public sealed class RoadWorld : IDisposable
         }
         """;
 
+    private readonly int _servedBefore;
     private readonly string _previousPacked;
     private readonly string _previousAddress = StartupBuild.VersionServerAddress;
     private readonly string _previousHost = StartupBuild.ContentHostName;
@@ -86,6 +87,7 @@ public sealed class RoadWorld : IDisposable
     {
         Site = ContentSite.Shared;
         Site.Server.Faults.Clear();
+        _servedBefore = Site.Server.Requests.Count;
         Host.LaunchText = launch;
         QimNative.ResetForTests(Host);
         StartupBuild.VersionServerAddress = Site.VersionServerAddress;
@@ -131,6 +133,9 @@ public sealed class RoadWorld : IDisposable
 
     /// <summary>Runs frames (with short sleeps, since transfers run in the background) until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 3000) => Test.StepUntil(condition, maxFrames, sleepMs: 2);
+
+    /// <summary>What the content site served since this world was made (the site is shared by every test).</summary>
+    public IEnumerable<Qim.Tools.Serving.ServedRequest> Served => Site.Server.Requests.Skip(_servedBefore);
 
     public bool HasEvent(string action) => Host.Actions.Contains(action);
 

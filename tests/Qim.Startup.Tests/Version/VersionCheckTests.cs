@@ -133,7 +133,6 @@ public sealed class VersionCheckTests : IDisposable
     {
         Hosted(JsonSerializer.Serialize(new { uid = "u-7", token = Token, auto_update_switch = auto, ornis_version = list }));
         if (stored is not null) StoredSettings.Default.SetString(VersionControl.DebugVersionKey, stored);
-        var served = _road.Site.Server.Requests.Count;
 
         VersionControl.ReadLocalVersion();
         _road.World.Routines.Start(VersionControl.ReadWebVersion(() => _callbacks++));
@@ -142,7 +141,7 @@ public sealed class VersionCheckTests : IDisposable
         Assert.Equal(1, _callbacks);
         Assert.Equal(target, VersionControl.TargetVersion);
         Assert.True(VersionControl.IsUseAppSendVersion);
-        Assert.Equal(served, _road.Site.Server.Requests.Count);
+        Assert.Empty(_road.Served);
         // The automatic switch forgets a manual choice at every launch; the manual one keeps it.
         Assert.Equal(auto == 1 ? "" : stored ?? "", StoredSettings.Default.GetString(VersionControl.DebugVersionKey));
     }

@@ -20,12 +20,18 @@ public static class BuiltinPackageInstaller
     public static string BuiltinRoot(string persistentDataFolder) => Path.Combine(persistentDataFolder, "qim", "res", "marsk");
 
     /// <summary>The version a package folder holds, from its version file; null when it has none or it cannot be read.</summary>
-    public static string? VersionOf(string packageFolder)
+    public static string? VersionOf(string packageFolder) => ReadTrimmed(Path.Combine(packageFolder, PackageFileName.BuiltinVersion(PackageName)));
+
+    // A rebuilt player may ship other content under the same version (a developer's build): the manifest's hash tells them apart.
+    private static string? ManifestHashOf(string packageFolder, string version) =>
+        ReadTrimmed(Path.Combine(packageFolder, PackageFileName.ManifestHash(PackageName, version)));
+
+    private static string? ReadTrimmed(string path)
     {
         try
         {
-            var version = File.ReadAllText(Path.Combine(packageFolder, PackageFileName.BuiltinVersion(PackageName))).Trim();
-            return version.Length > 0 ? version : null;
+            var text = File.ReadAllText(path).Trim();
+            return text.Length > 0 ? text : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -35,7 +41,7 @@ public static class BuiltinPackageInstaller
 
     /// <summary>
     /// Copies <paramref name="shippedRoot"/>/DefaultPackage to <paramref name="builtinRoot"/>/DefaultPackage when the
-    /// latter is missing or holds another version; logs one line when it copies or fails.
+    /// latter is missing or holds another version or another build of it; logs one line when it copies or fails.
     /// </summary>
     public static InstallOutcome Install(string shippedRoot, string builtinRoot)
     {
@@ -48,7 +54,7 @@ public static class BuiltinPackageInstaller
         }
         var target = Path.Combine(builtinRoot, PackageName);
         var installed = Directory.Exists(target) ? VersionOf(target) : null;
-        if (installed == shipped) return InstallOutcome.UpToDate;
+        if (installed == shipped && ManifestHashOf(target, installed) is { } hash && hash == ManifestHashOf(source, shipped)) return InstallOutcome.UpToDate;
         var incoming = Path.Combine(builtinRoot, IncomingPrefix + Guid.NewGuid().ToString("N"));
         try
         {

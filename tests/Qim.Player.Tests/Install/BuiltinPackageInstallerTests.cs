@@ -13,9 +13,11 @@ public sealed class BuiltinPackageInstallerTests : IDisposable
     {
         Shipped = Path.Combine(_root, "shipped");
         Marsk = BuiltinPackageInstaller.BuiltinRoot(Path.Combine(_root, "data"));
-        WritePackage(Path.Combine(Shipped, "DefaultPackage"), "u37.0.17", ("code_1.bundle", "new code"), ("sub/scenes_2.bundle", "new scenes"));
+        WritePackage(Path.Combine(Shipped, "DefaultPackage"), "u37.0.17", ("code_1.bundle", "new code"), ("sub/scenes_2.bundle", "new scenes"), (ShippedHash, "abc123"));
         Log.MessageLogged += Capture;
     }
+
+    private const string ShippedHash = "DefaultPackage_u37.0.17.manifest.sha256";
 
     private string Shipped { get; }
 
@@ -29,11 +31,12 @@ public sealed class BuiltinPackageInstallerTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    public enum Before { Missing, OtherVersion, NoVersionFile, EmptyVersionFile, HalfDoneCopyOnly }
+    public enum Before { Missing, OtherVersion, SameVersionOtherBuild, NoVersionFile, EmptyVersionFile, HalfDoneCopyOnly }
 
     [Theory]
     [InlineData(Before.Missing, InstallOutcome.Installed, null)]
     [InlineData(Before.OtherVersion, InstallOutcome.Replaced, "u37.0.16")]
+    [InlineData(Before.SameVersionOtherBuild, InstallOutcome.Replaced, "u37.0.17")]
     [InlineData(Before.NoVersionFile, InstallOutcome.Replaced, null)]
     [InlineData(Before.EmptyVersionFile, InstallOutcome.Replaced, null)]
     [InlineData(Before.HalfDoneCopyOnly, InstallOutcome.Installed, null)]
@@ -43,6 +46,9 @@ public sealed class BuiltinPackageInstallerTests : IDisposable
         {
             case Before.OtherVersion:
                 WritePackage(Target, "u37.0.16", ("code_0.bundle", "old code"));
+                break;
+            case Before.SameVersionOtherBuild:
+                WritePackage(Target, "u37.0.17", ("code_1.bundle", "older build"), ("DefaultPackage_u37.0.17.manifest.sha256", "00ff"));
                 break;
             case Before.NoVersionFile:
                 Directory.CreateDirectory(Target);
@@ -70,7 +76,7 @@ public sealed class BuiltinPackageInstallerTests : IDisposable
     [Fact]
     public void The_shipped_version_already_installed_is_left_untouched()
     {
-        WritePackage(Target, "u37.0.17", ("code_1.bundle", "installed earlier"));
+        WritePackage(Target, "u37.0.17", ("code_1.bundle", "installed earlier"), (ShippedHash, "abc123\n"));
         var stamp = new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(Path.Combine(Target, "code_1.bundle"), stamp);
 

@@ -35,7 +35,6 @@ public sealed class ContentTreeFixture : IDisposable
 }
 
 /// <summary>The served tree: the update is listed first and, entered, shows its changes in the demo game.</summary>
-[Collection(AssetSystemCollection.Name)]
 public sealed class ContentTreeTests(ContentTreeFixture tree) : IClassFixture<ContentTreeFixture>
 {
     [Fact]

@@ -3,10 +3,12 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using AOTRoot;
 using Qim.Engine.Assets;
+using Qim.Engine.Bridge;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
+using Qim.Player.HostApp;
 using Qim.Testing;
 
 namespace Qim.Player.Tests.Content;
@@ -15,18 +17,31 @@ namespace Qim.Player.Tests.Content;
 /// The built-in package the player's build makes, opened by the asset manager as the start-up road opens it: it holds
 /// the game code, whose assemblies load from its bytes, and a main scene whose main object runs on them.
 /// </summary>
-[Collection(AssetSystemCollection.Name)]
 public sealed class DemoPackageTests : IDisposable
 {
     private readonly TestWorld _test = new();
     private readonly DemoGame _game;
 
-    public DemoPackageTests() => _game = new DemoGame(_test, Path.Combine(AppContext.BaseDirectory, "Content", "BuiltinPackage"));
+    public DemoPackageTests()
+    {
+        QimNative.ResetForTests(null);
+        _game = new DemoGame(_test, Path.Combine(AppContext.BaseDirectory, "Content", "BuiltinPackage"));
+    }
 
     public void Dispose()
     {
         _game.Dispose();
+        HostRegistry.Unregister(DesktopHostApp.BridgeClassName);
         _test.Dispose();
+        QimNative.ResetForTests(null);
+    }
+
+    /// <summary>Runs the game hosted by the desktop host app with this launch configuration.</summary>
+    private void Host(string launch)
+    {
+        var file = Path.Combine(_test.DataFolder, "launch.json");
+        File.WriteAllText(file, launch);
+        DesktopHostApp.Start(file, Path.Combine(_test.DataFolder, "host"));
     }
 
     [Fact]
@@ -42,9 +57,18 @@ public sealed class DemoPackageTests : IDisposable
         Assert.Contains("Standard", variants.ShaderNames);
     }
 
-    [Fact]
-    public void The_main_scene_runs_its_main_object_on_the_game_code_loaded_from_the_package()
+    public static TheoryData<string?, string> Launches => new()
     {
+        { null, "Player: guest (no launch user)" },
+        { """{"uid":"u-7","user_name":"Ada","token":"t"}""", "Player: Ada (u-7)" },
+        { """{"uid":"u-7","token":"t"}""", "Player: u-7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Launches))]
+    public void The_main_scene_runs_its_main_object_on_the_game_code_loaded_from_the_package(string? launch, string user)
+    {
+        if (launch is not null) Host(launch);
         _game.Enter();
         _test.Step(3);
 
@@ -56,7 +80,7 @@ public sealed class DemoPackageTests : IDisposable
         Assert.Contains(Node.Find("Centerpiece")!.Components, c => c.GetType().FullName == "QimModule.Spin");
         Assert.Equal("Qim demo world", DemoGame.LabelText("Headline"));
         Assert.Equal("Content version u37.0.17", DemoGame.LabelText("Version"));
-        Assert.Equal("Player: guest (no launch user)", DemoGame.LabelText("User"));
+        Assert.Equal(user, DemoGame.LabelText("User"));
         Assert.Equal("(no host messages yet)", DemoGame.LabelText("Messages"));
         Assert.NotNull(Node.Find("Sun")!.GetComponent<Light>());
         Assert.DoesNotContain(_test.Logs, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);

@@ -20,18 +20,35 @@ public sealed class DemoConfig
 
     public List<DemoProp> Props { get; set; } = [];
 
-    /// <summary>The settings in <paramref name="json"/>; the defaults, with a warning, when it is missing or not valid.</summary>
+    /// <summary>
+    /// The settings in <paramref name="json"/>; the defaults, with a warning, when it is missing or not valid. Values
+    /// the file leaves out or sets to null keep their defaults, and objects without a name are dropped.
+    /// </summary>
     public static DemoConfig Parse(byte[]? json)
     {
         if (json is null || json.Length == 0) return new DemoConfig();
+        DemoConfig? config;
         try
         {
-            return JsonSerializer.Deserialize<DemoConfig>(json, s_json) ?? new DemoConfig();
+            config = JsonSerializer.Deserialize<DemoConfig>(json, s_json);
         }
         catch (JsonException e)
         {
             Log.Warning($"[DemoConfig] {AssetPath} is not valid, the defaults are used: {e.Message}");
             return new DemoConfig();
         }
+        if (config is null) return new DemoConfig();
+        var defaults = new DemoConfig();
+        config.Headline ??= defaults.Headline;
+        config.AccentColor ??= defaults.AccentColor;
+        config.Props = (config.Props ?? []).Where(p => p is not null && !string.IsNullOrEmpty(p.Name)).Select(DemoProp.WithDefaults).Where(IsDrawable).ToList();
+        return config;
+    }
+
+    private static bool IsDrawable(DemoProp prop)
+    {
+        if (DemoProp.Shapes.Contains(prop.Shape, StringComparer.OrdinalIgnoreCase)) return true;
+        Log.Warning($"[DemoConfig] {AssetPath}: '{prop.Name}' has the unknown shape '{prop.Shape}' and is left out");
+        return false;
     }
 }

@@ -103,6 +103,28 @@ public sealed class DemoPackageTests : IDisposable
             DemoGame.LabelText("Messages"));
     }
 
+    [Theory]
+    [InlineData(null, "Qim demo", "", false)]
+    [InlineData("not json {", "Qim demo", "", true)]
+    [InlineData("""{"Headline":null,"AccentColor":null,"Props":null}""", "Qim demo", "", false)]
+    [InlineData("""{"Props":[null,{"Name":""},{"Name":"Ring","Shape":"Torus"},{"Name":"Box","Shape":"cube","Position":null,"Color":null}]}""", "Qim demo", "Box", true)]
+    [InlineData("""{"Headline":"Hi","Props":[{"Name":"Orb"}]}""", "Hi", "Orb", false)]
+    public void Settings_the_game_cannot_use_fall_back_to_defaults_without_stopping_it(string? json, string headline, string props, bool warned)
+    {
+        _game.LoadGameCode();
+        var type = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == "QimModule").GetType("QimModule.DemoConfig")!;
+
+        var config = type.GetMethod("Parse")!.Invoke(null, [json is null ? null : System.Text.Encoding.UTF8.GetBytes(json)])!;
+
+        Assert.Equal(headline, type.GetProperty("Headline")!.GetValue(config));
+        Assert.Equal("#4AA3F8", type.GetProperty("AccentColor")!.GetValue(config));
+        var list = ((System.Collections.IEnumerable)type.GetProperty("Props")!.GetValue(config)!).Cast<object>().ToList();
+        Assert.Equal(props, string.Join(",", list.Select(p => p.GetType().GetProperty("Name")!.GetValue(p))));
+        foreach (var prop in list)
+            Assert.NotNull(prop.GetType().GetProperty("Position")!.GetValue(prop));
+        Assert.Equal(warned, _test.Messages(LogType.Warning).Any(m => m.StartsWith("[DemoConfig]", StringComparison.Ordinal)));
+    }
+
     private static AssemblyName AssemblyNameOf(byte[] image)
     {
         using var reader = new PEReader(new MemoryStream(image));

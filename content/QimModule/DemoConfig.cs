@@ -22,7 +22,8 @@ public sealed class DemoConfig
 
     /// <summary>
     /// The settings in <paramref name="json"/>; the defaults, with a warning, when it is missing or not valid. Values
-    /// the file leaves out or sets to null keep their defaults, and objects without a name are dropped.
+    /// the file leaves out or sets to null keep their defaults; objects without a name or with an unknown shape are
+    /// dropped.
     /// </summary>
     public static DemoConfig Parse(byte[]? json)
     {

@@ -1,5 +1,5 @@
-using System.Runtime.Loader;
 using Qim.Engine.Assets;
+using Qim.Engine.Loading;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
 using Qim.Testing;
@@ -16,8 +16,6 @@ internal sealed class DemoGame : IDisposable
     public const string QimModuleAsset = "publishresource/clr/android/hotdll/qimmodule.dll.ornis3d";
     public const string TarvoAsset = "publishresource/clr/android/hotdll/assembly-tarvo.dll.ornis3d";
     public const string MainScene = "publishresource/scene/main.ornis3d";
-
-    private static readonly Lock s_codeGate = new();
 
     /// <param name="builtinRoot">The folder that holds "DefaultPackage/" with its version file.</param>
     public DemoGame(TestWorld test, string builtinRoot)
@@ -40,15 +38,14 @@ internal sealed class DemoGame : IDisposable
         return text.Bytes;
     }
 
-    /// <summary>Loads the two game assemblies into the default context in the road's order, once per test process.</summary>
+    /// <summary>
+    /// Loads the two game assemblies with the engine's code loader in the road's order. Loading the same build again
+    /// is allowed, another build is refused: every package the tests open must carry the same game code.
+    /// </summary>
     public void LoadGameCode()
     {
-        lock (s_codeGate)
-        {
-            if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Assembly-Tarvo")) return;
-            AssemblyLoadContext.Default.LoadFromStream(new MemoryStream(CodeBytes(QimModuleAsset)));
-            AssemblyLoadContext.Default.LoadFromStream(new MemoryStream(CodeBytes(TarvoAsset)));
-        }
+        GameCodeLoader.LoadAssembly(CodeBytes(QimModuleAsset));
+        GameCodeLoader.LoadAssembly(CodeBytes(TarvoAsset));
     }
 
     /// <summary>Game code, then the main scene in place of whatever ran before.</summary>

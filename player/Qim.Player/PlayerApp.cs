@@ -6,6 +6,7 @@ using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 using Qim.Player.HostApp;
+using Qim.Player.Install;
 
 namespace Qim.Player;
 
@@ -16,6 +17,9 @@ public static class PlayerApp
 
     /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The built-in content package the player ships, which the installer copies into the data folder.</summary>
+    public static string BuiltinPackageFolder => Path.Combine(ContentFolder, "BuiltinPackage");
 
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
@@ -36,14 +40,8 @@ public static class PlayerApp
             return DesktopRunner.NoDisplayExitCode;
         }
         Log.ConsoleOutput = true;
-#if DEBUG
-        AppEnvironment.Identifier = "com.ornis3d.player.debug";
-#else
-        AppEnvironment.Identifier = "com.ornis3d.player";
-#endif
-        AppEnvironment.Platform = RuntimePlatform.Desktop;
-        AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
-        if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
+        BuildSettings.Apply(options);
+        BuiltinPackageInstaller.Install(BuiltinPackageFolder, BuiltinPackageInstaller.BuiltinRoot(AppEnvironment.PersistentDataPath));
 
         using var world = new World();
         AddBuiltInContent(world);

@@ -106,7 +106,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("The screenshot could not be written to /proc/qim-nowhere/last.png", run.Error);
     }
 
-    private static void RequireDisplay() =>
+    internal static void RequireDisplay() =>
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "DISPLAY is not set: the window tests need an X display. Run them through ./test.sh, which starts Xvfb " +
             "(install the Debian package xvfb: apt-get install xvfb), or set DISPLAY to a running X server.");

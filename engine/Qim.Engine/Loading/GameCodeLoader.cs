@@ -17,7 +17,6 @@ public static class GameCodeLoader
 {
     private static readonly ConcurrentDictionary<string, Guid> s_registered = new(StringComparer.OrdinalIgnoreCase);
     private static readonly ConcurrentDictionary<string, Assembly> s_loaded = new(StringComparer.OrdinalIgnoreCase);
-    private static int s_resolverInstalled;
 
     /// <summary>Names of the assemblies whose metadata is registered, in no particular order.</summary>
     public static IReadOnlyCollection<string> RegisteredImages => [.. s_registered.Keys];
@@ -53,7 +52,6 @@ public static class GameCodeLoader
         if (bytes.Length == 0) throw new BadImageFormatException("no assembly bytes were given");
         if (ReadIdentity(bytes, out var identity) != MetadataRegistrationCode.Ok)
             throw new BadImageFormatException("the bytes are not a valid assembly image");
-        InstallResolver();
         var name = identity.Name.Name!;
         if (FindLoaded(name) is { } present)
         {
@@ -123,13 +121,5 @@ public static class GameCodeLoader
         foreach (var assembly in AssemblyLoadContext.Default.Assemblies)
             if (string.Equals(assembly.GetName().Name, simpleName, StringComparison.OrdinalIgnoreCase)) return assembly;
         return null;
-    }
-
-    /// <summary>Game assemblies reference each other by name; the default context only probes the app's folder, so answer from what was loaded from bytes.</summary>
-    private static void InstallResolver()
-    {
-        if (Interlocked.Exchange(ref s_resolverInstalled, 1) != 0) return;
-        AssemblyLoadContext.Default.Resolving += static (_, name) =>
-            name.Name is { } simple && s_loaded.TryGetValue(simple, out var found) ? found : null;
     }
 }

@@ -27,9 +27,9 @@ public static class GameCodeSignature
     /// True only when <paramref name="signature"/> is a valid signature of the copy for that name and version under
     /// <paramref name="publicKeyPem"/>. An empty or unusable key, or a signature of the wrong length, verifies nothing.
     /// </summary>
-    public static bool Verify(string? publicKeyPem, string name, string version, ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> signature)
+    public static bool Verify(string? publicKeyPem, string? name, string? version, ReadOnlySpan<byte> bytes, ReadOnlySpan<byte> signature)
     {
-        if (string.IsNullOrWhiteSpace(publicKeyPem) || signature.Length != Length) return false;
+        if (string.IsNullOrWhiteSpace(publicKeyPem) || name is null || version is null || signature.Length != Length) return false;
         ECDsa key;
         try { key = ImportKey(publicKeyPem, requirePrivate: false); }
         catch (ArgumentException) { return false; }
@@ -38,7 +38,7 @@ public static class GameCodeSignature
     }
 
     /// <summary>Checks a copy on disk against its signature file beside it; a missing or unreadable file verifies nothing.</summary>
-    public static bool VerifyFile(string? publicKeyPem, string name, string version, string path, out byte[] bytes)
+    public static bool VerifyFile(string? publicKeyPem, string? name, string? version, string path, out byte[] bytes)
     {
         bytes = [];
         try

@@ -59,6 +59,33 @@ public sealed class BundleStream : FileStream
 
     public override int EndRead(IAsyncResult asyncResult) => TaskToAsyncResult.End<int>(asyncResult);
 
+    // The file stream copies straight from the file, past the reads above.
+    public override void CopyTo(Stream destination, int bufferSize)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferSize);
+        var buffer = ArrayPool<byte>.Shared.Rent(bufferSize);
+        try
+        {
+            int n;
+            while ((n = Read(buffer, 0, bufferSize)) > 0) destination.Write(buffer, 0, n);
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    public override async Task CopyToAsync(Stream destination, int bufferSize, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferSize);
+        var buffer = ArrayPool<byte>.Shared.Rent(bufferSize);
+        try
+        {
+            int n;
+            while ((n = Read(buffer, 0, bufferSize)) > 0) await destination.WriteAsync(buffer.AsMemory(0, n), cancellationToken).ConfigureAwait(false);
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
     private static void Unscramble(Span<byte> bytes)
     {
         var key = KEY;

@@ -23,7 +23,7 @@ public sealed class LoadDll : Component
     public const string MainScenePath = "publishresource/scene/main.ornis3d";
     public const int MainScenePriority = 100;
 
-    public PatchBegin PatchBegin = null!;
+    public PatchBegin? PatchBegin;
     public float Progrees;
     public string StreamingAssetPath = "";
     public bool IsLoadAot;
@@ -137,7 +137,8 @@ public sealed class LoadDll : Component
                 yield break;
             }
             Progrees += 0.05f;
-            PatchBegin.UpdateProcess(Progrees, Content);
+            // The flow driver is set in the boot scene; the loader still works without one (no bar to move).
+            PatchBegin?.UpdateProcess(Progrees, Content);
         }
         PatchBegin.UploadStatistics(PatchDefine.PatchDllDoneEvent, new Dictionary<string, object?>
         {
@@ -147,7 +148,10 @@ public sealed class LoadDll : Component
         RequestMainScene();
     }
 
-    /// <summary>The persistent copy when it is there and its signature holds for its name and the current content version.</summary>
+    /// <summary>
+    /// The persistent copy when it is there and its signature holds for its name and the current content version;
+    /// with no current version known no copy can hold.
+    /// </summary>
     private static byte[]? ReadPersistentCopy(string name)
     {
         var path = PersistentCopyPath(name);

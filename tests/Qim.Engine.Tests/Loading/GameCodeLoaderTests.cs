@@ -1,6 +1,8 @@
 using Qim.Engine.Loading;
 using Qim.Engine.Scenes;
 
+using Qim.Testing.Loading;
+
 namespace Qim.Engine.Tests.Loading;
 
 public sealed class MetadataRegistrationTests
@@ -66,11 +68,11 @@ public sealed class GameAssemblyLoadingTests
     public void A_second_game_assembly_binds_to_the_first_and_a_scene_names_its_component()
     {
         var suffix = Guid.NewGuid().ToString("N");
-        var moduleBytes = EmittedAssembly.Build("LoaderModule" + suffix, "Game" + suffix + ".ModuleBase", typeof(Component));
+        var (moduleBytes, gameBytes) = EmittedAssembly.BuildPair("LoaderModule" + suffix, "Game" + suffix + ".ModuleBase", typeof(Component),
+            "Loader-Game" + suffix, "Game" + suffix + ".MainGame");
         var module = GameCodeLoader.LoadAssembly(moduleBytes);
-        var baseType = module.GetType("Game" + suffix + ".ModuleBase", throwOnError: true)!;
-        var gameBytes = EmittedAssembly.Build("LoaderGame" + suffix, "Game" + suffix + ".MainGame", baseType);
         GameCodeLoader.LoadAssembly(gameBytes);
+        var baseType = module.GetType("Game" + suffix + ".ModuleBase", throwOnError: true)!;
 
         using var t = new TestWorld();
         var scene = t.World.Scenes.LoadFromText($$"""{ "objects": [ { "name": "QimMainGame", "components": [ { "type": "Game{{suffix}}.MainGame" } ] } ] }""", "main");

@@ -15,7 +15,7 @@ public sealed class GameCodeSignatureTests
         Assert.True(GameCodeSignature.Verify(Keys.Public, "QimModule.dll", "u37.0.18", Code, signature));
     }
 
-    public static TheoryData<string, string?, string, string, byte[], int> Swaps => new()
+    public static TheoryData<string, string?, string?, string?, byte[], int> Swaps => new()
     {
         { "other bytes", null, "QimModule.dll", "u37.0.18", [.. Code[..^1], 5], 64 },
         { "renamed copy", null, "Assembly-Tarvo.dll", "u37.0.18", Code, 64 },
@@ -24,12 +24,13 @@ public sealed class GameCodeSignatureTests
         { "cut signature", null, "QimModule.dll", "u37.0.18", Code, 63 },
         { "another key", GameCodeSignature.CreateKeyPair().PublicKeyPem, "QimModule.dll", "u37.0.18", Code, 64 },
         { "no key", "", "QimModule.dll", "u37.0.18", Code, 64 },
+        { "no version known", null, "QimModule.dll", null, Code, 64 },
         { "not a key", "-----BEGIN PUBLIC KEY-----\nAAAA\n-----END PUBLIC KEY-----", "QimModule.dll", "u37.0.18", Code, 64 },
     };
 
     [Theory]
     [MemberData(nameof(Swaps))]
-    public void A_copy_that_is_not_the_one_signed_does_not_verify(string why, string? key, string name, string version, byte[] bytes, int signatureLength)
+    public void A_copy_that_is_not_the_one_signed_does_not_verify(string why, string? key, string? name, string? version, byte[] bytes, int signatureLength)
     {
         var signature = GameCodeSignature.Sign(Keys.Private, "QimModule.dll", "u37.0.18", Code)[..signatureLength];
         Assert.False(GameCodeSignature.Verify(key ?? Keys.Public, name, version, bytes, signature));

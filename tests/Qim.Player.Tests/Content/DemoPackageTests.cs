@@ -98,10 +98,14 @@ public sealed class DemoPackageTests : IDisposable
         receiver.onAppDownloadSuccess("task-7");
         receiver.onAppDownloadFail("");
         receiver.onPlatMsgCall("two\nlines");
+        receiver.onPlatMsgCall(new string('x', 200));
 
+        var shown = DemoGame.LabelText("Messages").Split('\n');
         Assert.Equal(
-            "host message: {\"kind\":\"chat\"}\npicture downloaded: task-7\npicture download failed: \nhost message: two lines",
-            DemoGame.LabelText("Messages"));
+            ["host message: {\"kind\":\"chat\"}", "picture downloaded: task-7", "picture download failed: ", "host message: two lines"],
+            shown[..4]);
+        // A long message is cut to fit its panel.
+        Assert.Equal("host message: " + new string('x', 72 - 15) + "…", shown[4]);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ namespace Qim.Engine.Desktop;
 /// 2D drawing and its fonts. The two share one context: the batch is flushed before raw GL runs, and the state the
 /// batch expects is put back before it runs again.
 /// </summary>
-public sealed unsafe class GlDevice : IGraphicsDevice
+public sealed unsafe partial class GlDevice : IGraphicsDevice
 {
     private readonly GL _gl;
     private readonly FontTextMeasurer _fonts;

@@ -6,6 +6,7 @@ using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 using Qim.Player.HostApp;
+using Qim.Player.Install;
 
 namespace Qim.Player;
 
@@ -17,12 +18,16 @@ public static class PlayerApp
     /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>The built-in content package the player ships, which the installer copies into the data folder.</summary>
+    public static string BuiltinPackageFolder => Path.Combine(ContentFolder, "BuiltinPackage");
+
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
     {
-        // Scene files name components by type, found only in assemblies already loaded: load the shell's host
-        // assembly, whose receiver the boot scene carries, before any scene is read.
+        // Scene files name components by type, found only in assemblies already loaded: load the shell's host and
+        // start-up assemblies, whose components the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
+        _ = typeof(PatchBegin).Assembly;
         world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
@@ -36,14 +41,8 @@ public static class PlayerApp
             return DesktopRunner.NoDisplayExitCode;
         }
         Log.ConsoleOutput = true;
-#if DEBUG
-        AppEnvironment.Identifier = "com.ornis3d.player.debug";
-#else
-        AppEnvironment.Identifier = "com.ornis3d.player";
-#endif
-        AppEnvironment.Platform = RuntimePlatform.Desktop;
-        AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
-        if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
+        BuildSettings.Apply(options);
+        BuiltinPackageInstaller.Install(BuiltinPackageFolder, BuiltinPackageInstaller.BuiltinRoot(AppEnvironment.PersistentDataPath));
 
         using var world = new World();
         AddBuiltInContent(world);
@@ -51,7 +50,7 @@ public static class PlayerApp
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            FontPath = Path.Combine(ContentFolder, "Fonts", "DejaVuSans.ttf"),
+            FontPath = Path.Combine(ContentFolder, "Fonts", "QimUISans.ttf"),
         });
         return runner.Run(world, w =>
         {

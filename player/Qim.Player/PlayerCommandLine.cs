@@ -17,11 +17,22 @@ public sealed class PlayerCommandLine
         {
             if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames must be 0 or more");
         });
+        VersionServer.Validators.Add(result =>
+        {
+            if (!IsHttpAddress(result.GetValueOrDefault<string?>())) result.AddError("--version-server must be an http or https address");
+        });
+        ContentHost.Validators.Add(result =>
+        {
+            if (!IsHostName(result.GetValueOrDefault<string?>())) result.AddError("--content-host must be a host name or address, with an optional :port");
+        });
         Root = new RootCommand("Qim Player: runs the boot scene of the player's built-in content in a desktop window.");
         Root.Options.Add(Frames);
         Root.Options.Add(Screenshot);
         Root.Options.Add(Data);
         Root.Options.Add(Scene);
+        Root.Options.Add(VersionServer);
+        Root.Options.Add(ContentHost);
+        Root.Options.Add(DebugLog);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -50,6 +61,23 @@ public sealed class PlayerCommandLine
         HelpName = "NAME",
     };
 
+    public Option<string?> VersionServer { get; } = new("--version-server")
+    {
+        Description = "Ask this version server (the address of its version request) instead of the built-in one",
+        HelpName = "URL",
+    };
+
+    public Option<string?> ContentHost { get; } = new("--content-host")
+    {
+        Description = "Fetch content from this host (HOST or HOST:PORT) instead of the built-in one",
+        HelpName = "HOST",
+    };
+
+    public Option<bool> DebugLog { get; } = new("--debug-log")
+    {
+        Description = "Run with the debug app identifier, which writes the debug log file in the data folder",
+    };
+
     public RootCommand Root { get; }
 
     public PlayerOptions Read(ParseResult result) => new()
@@ -58,7 +86,19 @@ public sealed class PlayerCommandLine
         ScreenshotPath = result.GetValue(Screenshot)?.FullName,
         DataFolder = result.GetValue(Data)?.FullName,
         Scene = result.GetValue(Scene),
+        VersionServer = result.GetValue(VersionServer),
+        ContentHost = result.GetValue(ContentHost),
+        DebugLog = result.GetValue(DebugLog),
     };
+
+    private static bool IsHttpAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.UserInfo.Length == 0;
+
+    // A "host" header value: a name or address and an optional port, nothing else (no scheme, path, query or user).
+    private static bool IsHostName(string? text) =>
+        !string.IsNullOrEmpty(text) && Uri.TryCreate("http://" + text + "/", UriKind.Absolute, out var uri)
+        && uri.PathAndQuery == "/" && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0
+        && (string.Equals(text, uri.Host, StringComparison.OrdinalIgnoreCase) || string.Equals(text, $"{uri.Host}:{uri.Port}", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public int Invoke(string[] args) => Root.Parse(args).Invoke();

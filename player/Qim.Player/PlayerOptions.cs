@@ -14,4 +14,13 @@ public sealed record PlayerOptions
 
     /// <summary>The built-in scene to open instead of the boot scene (a demo scene, say), or null.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The version request's address in place of the built-in one, or null.</summary>
+    public string? VersionServer { get; init; }
+
+    /// <summary>The content host ("host" or "host:port") in place of the built-in one, or null.</summary>
+    public string? ContentHost { get; init; }
+
+    /// <summary>Run with the debug app identifier, which turns the debug log file on.</summary>
+    public bool DebugLog { get; init; }
 }

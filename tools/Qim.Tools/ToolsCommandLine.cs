@@ -13,5 +13,6 @@ public static class ToolsCommandLine
             BuildCommand.Create(console),
             ServeCommand.Create(console),
             FetchCommand.Create(console),
+            SignCommand.Create(console),
         };
 }

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Qim.Engine.Assets;
 
 /// <summary>
-/// A list of shaders to prepare before first use. <see cref="WarmUp"/> hands the collection to whatever renderer
-/// listens on <see cref="WarmUpRequested"/>; without a listener it only marks itself warmed up.
+/// A list of shaders to prepare before first use. <see cref="WarmUp"/> compiles the listed shaders on the device of the
+/// running world (if it has one) and hands the collection to whatever listens on <see cref="WarmUpRequested"/>.
 /// </summary>
 public sealed class ShaderVariantCollection
 {
@@ -25,6 +25,7 @@ public sealed class ShaderVariantCollection
 
     public void WarmUp()
     {
+        if (Scenes.World.CurrentOrNull is { } world) Rendering.ShaderWarmUp.Run(world, this);
         WarmUpRequested?.Invoke(this);
         IsWarmedUp = true;
     }

@@ -9,7 +9,9 @@ namespace Qim.Engine.Net;
 /// One web request for frame routines: build it, <see cref="Send"/> it on the main thread, yield the
 /// returned operation, then read the response code, body, headers or error text. The transfer runs
 /// in the background; the results appear and the operation completes at an update step of the main thread.
-/// Any status counts as an answer; 400 and above also set <see cref="Error"/>.
+/// Any status counts as an answer; 400 and above also set <see cref="Error"/>. An address of a file packed in the app
+/// (<see cref="PackedAssets"/>) is read from the device: a present file answers 200 with its bytes, a missing one
+/// answers 404 without a body.
 /// </summary>
 public sealed class NetRequest : IDisposable
 {
@@ -61,6 +63,9 @@ public sealed class NetRequest : IDisposable
     /// <summary>The response body (empty when there was none).</summary>
     public byte[] ResponseBody { get; private set; } = [];
 
+    /// <summary>Whether an answer with a body arrived (an HTTP reply, or a packed file that exists).</summary>
+    public bool HasBody { get; private set; }
+
     public string ResponseText => Encoding.UTF8.GetString(ResponseBody);
 
     public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
@@ -86,8 +91,14 @@ public sealed class NetRequest : IDisposable
     public NetRequestOperation Send()
     {
         if (_operation is not null) throw new InvalidOperationException("a request is sent once");
-        var message = BuildMessage();
         var context = World.Current.MainThread;
+        if (PackedAssets.IsPackedAddress(Url))
+        {
+            _operation = new NetRequestOperation(this);
+            _ = ReadPackedAsync(context, _operation);
+            return _operation;
+        }
+        var message = BuildMessage();
         _operation = new NetRequestOperation(this);
         _ = RunAsync(message, context, _operation);
         return _operation;
@@ -110,6 +121,22 @@ public sealed class NetRequest : IDisposable
             if (contentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         }
         return message;
+    }
+
+    private async Task ReadPackedAsync(MainThreadContext context, NetRequestOperation operation)
+    {
+        var url = Url;
+        var bytes = await Task.Run(() => PackedAssets.Read(url)).ConfigureAwait(false);
+        context.Post(_ =>
+        {
+            HasBody = bytes is not null;
+            ResponseBody = bytes ?? [];
+            ResponseCode = bytes is null ? 404 : 200;
+            Result = bytes is null ? NetRequestResult.ProtocolError : NetRequestResult.Success;
+            Error = bytes is null ? $"no packed file at {url}" : null;
+            IsDone = true;
+            operation.Finish(Error);
+        }, null);
     }
 
     private async Task RunAsync(HttpRequestMessage message, MainThreadContext context, NetRequestOperation operation)
@@ -156,8 +183,10 @@ public sealed class NetRequest : IDisposable
             result = NetRequestResult.ConnectionError;
             error = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
         }
+        var answered = code != 0;
         context.Post(_ =>
         {
+            HasBody = answered;
             ResponseCode = code;
             ResponseBody = body;
             _responseHeaders = headers;

@@ -50,6 +50,20 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Compiles every pass; throws <see cref="ShaderCompileException"/> with the compiler's log.</summary>
     void CompileShader(Shader shader);
 
+    /// <summary>
+    /// Prepares shaders ahead of their first draw (a shader-variant collection being warmed up); may be called between
+    /// frames. A shader that fails to compile is logged and skipped, the others are still compiled.
+    /// </summary>
+    void WarmUpShaders(IReadOnlyList<Shader> shaders)
+    {
+        foreach (var shader in shaders)
+        {
+            if (shader.IsCompiled) continue;
+            try { CompileShader(shader); }
+            catch (ShaderCompileException e) { Logging.Log.Error($"warm-up of shader '{shader.Name}' failed: {e.Message}"); }
+        }
+    }
+
     /// <summary>The target's pixels as drawn so far this frame, rows from the top.</summary>
     Texture ReadPixels();
 }

@@ -58,9 +58,10 @@ public static class QimNative
     }
 
     /// <summary>The domain-to-address map of the host's "onrisSetting", in the host's order; empty on any failure.</summary>
-    public static Dictionary<string, string> GetParsedDns()
+    public static OrderedDictionary<string, string> GetParsedDns()
     {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Ordered: the version check maps the first domain, in the host's order, that the server address contains.
+        var map = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         try
         {
             var text = Native.GetAppCfgStr() ?? throw new InvalidOperationException("no launch configuration from the host");
@@ -80,7 +81,7 @@ public static class QimNative
         catch (Exception e)
         {
             Log.Error("[QimNative] GetParsedDns : " + e);
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            return new OrderedDictionary<string, string>(StringComparer.Ordinal);
         }
     }
 

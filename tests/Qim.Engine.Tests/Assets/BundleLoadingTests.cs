@@ -1,5 +1,6 @@
 using Qim.Engine.Assets;
 using Qim.Engine.Scenes;
+using Qim.Testing;
 using Qim.Tools.Building;
 
 namespace Qim.Engine.Tests.Assets;

@@ -13,7 +13,7 @@ internal static class ServeCommand
     public static Command Create(IAnsiConsole console)
     {
         var root = new Option<DirectoryInfo>("--root") { Description = "Content tree to serve (the output of build)", Required = true };
-        var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => 8080 };
+        var port = new Option<int>("--port") { Description = "Port on 127.0.0.1 (0 picks a free one)", DefaultValueFactory = _ => ContentServerOptions.DefaultPort };
         var host = new Option<string?>("--host") { Description = "Serve only requests whose \"host\" header names this host" };
         var versions = new Option<FileInfo?>("--versions") { Description = "Version list the version server answers from (default: versions.json in the root)" };
         var faults = new Option<FileInfo?>("--faults") { Description = "JSON list of fault rules (status, hang, slow or cut bodies, corrupted bytes)" };

@@ -4,6 +4,9 @@ namespace Qim.Tools.Serving;
 
 public sealed class ContentServerOptions
 {
+    /// <summary>The port `serve` listens on unless told otherwise; the player's built-in addresses name it too.</summary>
+    public const int DefaultPort = 8787;
+
     /// <summary>The content tree to serve (the build's output folder).</summary>
     public required string Root { get; init; }
 

@@ -1,9 +1,9 @@
 using Qim.Engine.Assets;
 
-namespace Qim.Engine.Tests.Assets;
+namespace Qim.Testing;
 
 /// <summary>The tests' own decryption service: a 32-byte data offset, an exclusive-or stream, and no whole-file answer.</summary>
-internal sealed class XorDecryption(byte key) : IBundleDecryption
+public sealed class XorDecryption(byte key) : IBundleDecryption
 {
     public int StreamsOpened { get; private set; }
 

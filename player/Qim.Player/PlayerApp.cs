@@ -29,7 +29,12 @@ public static class PlayerApp
 
     public static int Run(PlayerOptions options, ParseResult result)
     {
-        // Before anything else: without a display the window library would end the process.
+        if (DataFolderCheck.Use(options.DataFolder) is { } unusable)
+        {
+            Console.Error.WriteLine(unusable);
+            return DataFolderCheck.ExitCode;
+        }
+        // Before the window library is touched: without a display it would end the process.
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -43,7 +48,6 @@ public static class PlayerApp
 #endif
         AppEnvironment.Platform = RuntimePlatform.Desktop;
         AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
-        if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
 
         using var world = new World();
         AddBuiltInContent(world);

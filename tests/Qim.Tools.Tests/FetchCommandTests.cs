@@ -55,4 +55,21 @@ public sealed class FetchCommandTests : IAsyncLifetime
         Assert.Contains("━", output);
         Assert.Contains($"done: 3 files, {_manifest.Bundles.Sum(b => b.Size)} bytes", output);
     }
+
+    [Fact]
+    public async Task A_cached_file_of_the_right_size_and_the_wrong_bytes_is_fetched_again()
+    {
+        Assert.Equal(0, (await Fetch()).Code);
+        var bundle = _manifest.Bundles[1];
+        var bytes = File.ReadAllBytes(Cached(bundle));
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(Cached(bundle), bytes);
+
+        var (code, output) = await Fetch();
+
+        Assert.Equal(0, code);
+        Assert.Contains($"cached {bundle.FileName} does not match the manifest's SHA-256: fetching it again", output);
+        Assert.Contains($"done: 1 files, {bundle.Size} bytes", output);
+        Assert.All(_manifest.Bundles, b => Assert.Equal(b.Hash, ContentHash.OfFile(Cached(b))));
+    }
 }

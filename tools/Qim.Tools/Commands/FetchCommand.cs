@@ -68,6 +68,9 @@ internal static class FetchCommand
             if (!Wait(manager, update, cancel) || update.Status != PackageOperationStatus.Succeeded) return Fail(console, update.Error);
         }
 
+        // A deployment check must not take a file of the right size for a good one: cached files are hashed now.
+        foreach (var name in package.DropCorruptCachedFiles())
+            console.MarkupLine($"[yellow]cached {Markup.Escape(name)} does not match the manifest's SHA-256: fetching it again[/]");
         var downloader = package.CreateDownloader(parallel, retries);
         console.MarkupLine($"{Markup.Escape(packageName)} {Markup.Escape(version)}: {downloader.TotalDownloadCount} files, {downloader.TotalDownloadBytes} bytes to fetch");
         var failures = new List<string>();

@@ -57,11 +57,12 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             FontPath = Path.Combine(ContentFolder, "Fonts", "DejaVuSans.ttf"),
         });
+        var scene = options.Scene ?? BootScene;
+        runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
         return runner.Run(world, w =>
         {
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
-            var scene = options.Scene ?? BootScene;
             Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");
             w.Scenes.Load(scene);
         });

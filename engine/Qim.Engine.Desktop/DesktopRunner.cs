@@ -23,6 +23,9 @@ public sealed class DesktopRunner(DesktopOptions options)
 
     public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
+    /// <summary>A frame was stepped and its picture handed to the window (after the buffer swap).</summary>
+    public event Action<World>? FrameShown;
+
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -69,6 +72,7 @@ public sealed class DesktopRunner(DesktopOptions options)
                 capture.QuitWatch = world;
                 world.Step();
                 FramesRun++;
+                FrameShown?.Invoke(world);
                 if (Options.FrameLimit > 0 && FramesRun >= Options.FrameLimit) break;
             }
             if (capture.Wanted && !capture.Taken)
@@ -90,6 +94,7 @@ public sealed class DesktopRunner(DesktopOptions options)
             render.FrameDrawn -= capture.OnFrameDrawn;
             render.Device = null;
             device.Dispose();
+            X11ButtonEvents.Forget();
             Raylib.CloseWindow();
         }
     }

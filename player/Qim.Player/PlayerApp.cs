@@ -34,7 +34,12 @@ public static class PlayerApp
 
     public static int Run(PlayerOptions options, ParseResult result)
     {
-        // Before anything else: without a display the window library would end the process.
+        if (DataFolderCheck.Use(options.DataFolder) is { } unusable)
+        {
+            Console.Error.WriteLine(unusable);
+            return DataFolderCheck.ExitCode;
+        }
+        // Before the window library is touched: without a display it would end the process.
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -52,11 +57,12 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             FontPath = Path.Combine(ContentFolder, "Fonts", "QimUISans.ttf"),
         });
+        var scene = options.Scene ?? BootScene;
+        runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
         return runner.Run(world, w =>
         {
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
-            var scene = options.Scene ?? BootScene;
             Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");
             w.Scenes.Load(scene);
         });

@@ -17,10 +17,12 @@ public sealed class QuickClickTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "the window tests need an X display (./test.sh starts Xvfb)");
         var shot = Path.Combine(_folder, "last.png");
+        // A version server that never answers keeps the road, and so the boot screen with its About button, waiting.
+        using var silent = new SilentServer();
         var dll = PlayerProcess.Locate();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(dll)! };
         // 240 frames at the window's 60 a second: a few seconds after the click for the dialog to show in the last one.
-        foreach (var a in new[] { "exec", dll, "--frames", "240", "--screenshot", shot, "--data", Path.Combine(_folder, "data") }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", dll, "--frames", "240", "--screenshot", shot, "--data", Path.Combine(_folder, "data"), "--version-server", silent.VersionServerAddress }) start.ArgumentList.Add(a);
         using var player = Process.Start(start)!;
         var log = new System.Text.StringBuilder();
         using var shown = new ManualResetEventSlim();
@@ -39,8 +41,8 @@ public sealed class QuickClickTests : IDisposable
             using var x = new XTestInput();
             var window = x.FindWindow("Qim Player");
             Assert.True(window is not null, "no window titled 'Qim Player' on the display");
-            // The About button's centre at 1280x720 (the boot scene's layout).
-            x.MoveTo(window.Value.X + 1174, window.Value.Y + 665);
+            // The About button's centre at 1280x720 (top right in the boot scene's layout).
+            x.MoveTo(window.Value.X + 1174, window.Value.Y + 47);
             Thread.Sleep(200);
             x.Click(holdMilliseconds);
             Assert.True(player.WaitForExit(TimeSpan.FromSeconds(90)), "the player did not end:\n" + log);

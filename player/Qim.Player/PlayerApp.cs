@@ -59,6 +59,7 @@ public static class PlayerApp
         });
         var scene = options.Scene ?? BootScene;
         runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
+        if (options.QuitAfterScene is { Length: > 0 } last) runner.FrameShown += new QuitAfterScene(world, last).OnFrameShown;
         return runner.Run(world, w =>
         {
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)

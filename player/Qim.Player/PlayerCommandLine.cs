@@ -38,6 +38,7 @@ public sealed class PlayerCommandLine
         Root.Options.Add(VersionServer);
         Root.Options.Add(ContentHost);
         Root.Options.Add(DebugLog);
+        Root.Options.Add(QuitAfterScene);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -78,6 +79,12 @@ public sealed class PlayerCommandLine
         HelpName = "HOST",
     };
 
+    public Option<string?> QuitAfterScene { get; } = new("--quit-after-scene")
+    {
+        Description = $"Quit {Player.QuitAfterScene.FramesInScene} frames after the scene NAME is first shown (the game's \"main\", say)",
+        HelpName = "NAME",
+    };
+
     public Option<bool> DebugLog { get; } = new("--debug-log")
     {
         Description = "Run with the debug app identifier, which writes the debug log file in the data folder",
@@ -94,6 +101,7 @@ public sealed class PlayerCommandLine
         VersionServer = result.GetValue(VersionServer),
         ContentHost = result.GetValue(ContentHost),
         DebugLog = result.GetValue(DebugLog),
+        QuitAfterScene = result.GetValue(QuitAfterScene),
     };
 
     private static bool IsHttpAddress(string? text) =>

@@ -21,6 +21,9 @@ public sealed record PlayerOptions
     /// <summary>The content host ("host" or "host:port") in place of the built-in one, or null.</summary>
     public string? ContentHost { get; init; }
 
+    /// <summary>End the run a few frames after this scene is first shown, or null.</summary>
+    public string? QuitAfterScene { get; init; }
+
     /// <summary>Run with the debug app identifier, which turns the debug log file on.</summary>
     public bool DebugLog { get; init; }
 }

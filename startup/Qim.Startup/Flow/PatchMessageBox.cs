@@ -1,3 +1,4 @@
+using Qim.Engine.Logging;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
 
@@ -25,6 +26,8 @@ public sealed class PatchMessageBox : Component
     public void Show(string content, Action? clickOK)
     {
         if (_content is not null) _content.Text = content;
+        // In the log too: a run read afterwards (a test, a user's report) shows which dialogs stood in the way.
+        Log.Info("[PatchMessageBox] " + content);
         _clickOK = clickOK;
         Node.SetActive(true);
     }

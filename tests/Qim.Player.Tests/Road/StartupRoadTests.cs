@@ -289,6 +289,11 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Null(run.GameVersion);
         Assert.Contains($"OnStartDownloadFile fileName:{file},", run.Output);
-        Screenshot.AssertDrawn(shot);
+        var image = Screenshot.AssertDrawn(shot);
+        // The loading bar (x 360..920, y 668..680 at 1280x720) part-way: filled at its left end, its track at its right.
+        var (r, g, b, _) = image[365, 674];
+        Assert.True(b > 200 && b > r + 100, $"the bar's left end is ({r}, {g}, {b}), not its fill");
+        (r, g, b, _) = image[915, 674];
+        Assert.True(Math.Abs(r - 0x26) <= 6 && Math.Abs(g - 0x2D) <= 6 && Math.Abs(b - 0x3C) <= 6, $"the bar's right end is ({r}, {g}, {b}), not its track");
     }
 }

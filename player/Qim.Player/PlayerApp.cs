@@ -34,12 +34,6 @@ public static class PlayerApp
             Console.Error.WriteLine(unusable);
             return DataFolderCheck.ExitCode;
         }
-        // Before the window library is touched: without a display it would end the process.
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return DesktopRunner.NoDisplayExitCode;
-        }
         Log.ConsoleOutput = true;
 #if DEBUG
         AppEnvironment.Identifier = "com.ornis3d.player.debug";

@@ -17,13 +17,16 @@ public static class PlayerApp
     /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>The built-in scene files, named NAME.json.</summary>
+    public static string ScenesFolder => Path.Combine(ContentFolder, "Scenes");
+
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
     {
         // Scene files name components by type, found only in assemblies already loaded: load the shell's host
         // assembly, whose receiver the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
-        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
+        world.Scenes.AddSource(new FolderSceneSource(ScenesFolder));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
 

@@ -22,6 +22,7 @@ public sealed class PlayerCommandLine
         ArgumentNullException.ThrowIfNull(run);
         Frames.CustomParser = ParseFrameCount;
         Screenshot.Validators.Add(CheckScreenshotFormat);
+        Scene.Validators.Add(CheckSceneExists);
         Root = new RootCommand("Qim Player: runs the boot scene of the player's built-in content in a desktop window.");
         Root.Options.Add(Frames);
         Root.Options.Add(Screenshot);
@@ -80,6 +81,16 @@ public sealed class PlayerCommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames)) return frames;
         result.AddError($"--frames must be a whole number from 0 to {int.MaxValue}, not '{text}'");
         return 0;
+    }
+
+    private static void CheckSceneExists(OptionResult result)
+    {
+        if (result.Tokens.Count == 0) return;
+        var name = result.Tokens[^1].Value;
+        var folder = PlayerApp.ScenesFolder;
+        if (new Qim.Engine.Scenes.FolderSceneSource(folder).TryRead(name, out _)) return;
+        IEnumerable<string?> names = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order() : [];
+        result.AddError($"--scene {name}: no built-in scene of that name (there are: {string.Join(", ", names)})");
     }
 
     private static void CheckScreenshotFormat(OptionResult result)

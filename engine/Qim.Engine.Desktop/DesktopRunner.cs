@@ -1,6 +1,7 @@
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
+using Qim.Engine.UI;
 using Raylib_cs;
 
 namespace Qim.Engine.Desktop;
@@ -45,9 +46,15 @@ public sealed class DesktopRunner(DesktopOptions options)
         }
         // Opening the window (the GL driver's start, the context) takes a fifth of a second that the world's set-up
         // need not wait for; the context then moves to this thread, which runs the world and draws.
+        WindowLibraryLog.Install();
         var opening = Task.Factory.StartNew(OpenWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var fonts = new FontTextMeasurer(Options.FontPath);
         GlContextHandOver? context;
-        try { setUp?.Invoke(world); }
+        try
+        {
+            setUp?.Invoke(world);
+            PrepareFonts(world, fonts);
+        }
         catch
         {
             if (opening.GetAwaiter().GetResult() is { } opened && opened.MakeCurrent()) Raylib.CloseWindow();
@@ -63,7 +70,7 @@ public sealed class DesktopRunner(DesktopOptions options)
             Console.Error.WriteLine("No display: the window could not be opened (no usable OpenGL 3.3 context on this display).");
             return NoDisplayExitCode;
         }
-        var device = new GlDevice(new FontTextMeasurer(Options.FontPath));
+        var device = new GlDevice(fonts);
         var render = RenderSystem.Of(world);
         var capture = new ScreenCapture(Options.ScreenshotPath);
         try
@@ -108,7 +115,6 @@ public sealed class DesktopRunner(DesktopOptions options)
     /// <summary>On the opening thread: the window, then its context taken off this thread; null when it did not open.</summary>
     private GlContextHandOver? OpenWindow()
     {
-        WindowLibraryLog.Install();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
@@ -118,6 +124,16 @@ public sealed class DesktopRunner(DesktopOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.TargetFps > 0) Raylib.SetTargetFPS(Options.TargetFps);
         return GlContextHandOver.Release();
+    }
+
+    /// <summary>Rasterises the font sizes the UI's first frame will draw while the window is still opening.</summary>
+    private void PrepareFonts(World world, FontTextMeasurer fonts)
+    {
+        if (world.GetService<UiSystem>() is not { } ui) return;
+        var sizes = new HashSet<float>();
+        foreach (var command in ui.BuildDrawList(Options.Width, Options.Height).Commands)
+            if (command.Kind == UiDrawKind.Text) sizes.Add(command.FontSize);
+        fonts.Prepare(sizes);
     }
 
     /// <summary>Saves the frame being drawn when armed, or when the world asked to quit during it (its last frame).</summary>

@@ -46,7 +46,6 @@ public sealed class DesktopRunner(DesktopOptions options)
         }
         // Opening the window (the GL driver's start, the context) takes a fifth of a second that the world's set-up
         // need not wait for; the context then moves to this thread, which runs the world and draws.
-        WindowLibraryLog.Install();
         var opening = Task.Factory.StartNew(OpenWindow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var fonts = new FontTextMeasurer(Options.FontPath);
         GlContextHandOver? context;
@@ -54,6 +53,7 @@ public sealed class DesktopRunner(DesktopOptions options)
         {
             setUp?.Invoke(world);
             PrepareFonts(world, fonts);
+            NativeGl.Preload();
         }
         catch
         {
@@ -115,6 +115,7 @@ public sealed class DesktopRunner(DesktopOptions options)
     /// <summary>On the opening thread: the window, then its context taken off this thread; null when it did not open.</summary>
     private GlContextHandOver? OpenWindow()
     {
+        WindowLibraryLog.Install();
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);

@@ -47,7 +47,6 @@ public static class PlayerApp
         AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
 
         using var world = new World();
-        AddBuiltInContent(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = options.Frames,
@@ -56,8 +55,10 @@ public static class PlayerApp
         });
         var scene = options.Scene ?? BootScene;
         runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
+        // Set up while the window opens.
         return runner.Run(world, w =>
         {
+            AddBuiltInContent(w);
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
             Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");

@@ -1,3 +1,4 @@
+using Qim.Engine.Editor;
 using Qim.Engine.Mathematics;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
@@ -11,7 +12,7 @@ namespace Qim;
 /// gestures from <see cref="GetFingerCombination"/>. Main thread only. Subscribers must not add or remove fingers or
 /// combinations while they run: the passes walk the live lists.
 /// </summary>
-public sealed class MulTouchHandler : Component, IPointerDownTarget, IDragTarget, IPointerUpTarget
+public sealed class MulTouchHandler : Component, IPointerDownTarget, IDragTarget, IPointerUpTarget, IMultiFingerInput
 {
     public delegate void MultitouchEventHandler(int touchCount, MulTouchHandler sender);
 
@@ -93,6 +94,10 @@ public sealed class MulTouchHandler : Component, IPointerDownTarget, IDragTarget
     public int FingersCount() => Fingers.Count;
 
     public PointerEvent GetFingerData(int index) => Fingers[index].Data;
+
+    int IMultiFingerInput.FingerCount => TouchCount();
+
+    Vec2 IMultiFingerInput.FingerCenter => Center;
 
     /// <summary>One finger that is down.</summary>
     public sealed class Finger

@@ -147,9 +147,8 @@ public class BoundingBoxBase : QimOBB
     /// <summary>The renderer's world bounds with the object detached and unturned; both are put back on every path.</summary>
     private (Box3 Box, Vec3 Offset, Vec3 Angles) MeasureUnturned(Renderer renderer)
     {
-        var parent = Transform.Parent;
         var angles = Transform.EulerAngles;
-        Transform.SetParent(null, keepWorld: true);
+        using var detached = new DetachedForMeasure(Transform);
         try
         {
             Transform.EulerAngles = Vec3.Zero;
@@ -159,7 +158,6 @@ public class BoundingBoxBase : QimOBB
         finally
         {
             Transform.EulerAngles = angles;
-            Transform.SetParent(parent, keepWorld: true);
         }
     }
 

@@ -74,11 +74,17 @@ public abstract class EditorHandle : Component
     public virtual bool BeginDrag()
     {
         if (ActiveTargets.Count == 0 || SelectedAxis == HandleAxis.None) return false;
+        FollowFromHere();
+        Model?.Select(SelectedAxis);
+        return true;
+    }
+
+    /// <summary>The targets keep their offsets to the handle as they are now (after a handle moved itself to them).</summary>
+    protected void FollowFromHere()
+    {
         _handleStart = Transform.Position;
         _moved.Clear();
         foreach (var t in ActiveTargets) _moved.Add((t, t.Position));
-        Model?.Select(SelectedAxis);
-        return true;
     }
 
     /// <summary>The framework's part of a drag step: the targets follow the handle's position.</summary>

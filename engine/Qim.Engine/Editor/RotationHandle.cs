@@ -63,6 +63,7 @@ public sealed class RotationHandle : EditorHandle
         _snapRest = 0f;
         _sector?.ShowTicks(true);
         _sector?.AlignTicks(_start);
+        RaiseBeginDragHandle();
         return true;
     }
 
@@ -88,9 +89,11 @@ public sealed class RotationHandle : EditorHandle
 
     public override void Drop()
     {
+        var axis = SelectedAxis;
         base.Drop();
         _sector?.EndSector();
         _sector?.ShowTicks(false);
+        if (axis is HandleAxis.X or HandleAxis.Y or HandleAxis.Z) RaiseDropDragHandle();
     }
 
     /// <summary>Moves the sector display to the handle model.</summary>
@@ -99,7 +102,12 @@ public sealed class RotationHandle : EditorHandle
         if (_sector?.Anchor is { } anchor) anchor.Position = (Model?.Transform ?? Transform).Position;
     }
 
-    protected internal override void OnLateFrame() => SyncModel();
+    /// <summary>Between drags the handle stands on the first selected object, turned with it.</summary>
+    protected internal override void OnLateFrame()
+    {
+        if (Editor.Dragging != this && ActiveTargets.Count > 0) Transform.SetPositionAndRotation(ActiveTargets[0].Position, ActiveTargets[0].Rotation);
+        SyncModel();
+    }
 
     /// <summary>a folded into (-180, 180]: above 180 it goes down a turn, below -180 up a turn.</summary>
     public static float Fold(float a)

@@ -1,6 +1,7 @@
 using Qim.Engine.Frames;
 using Qim.Engine.Input;
 using Qim.Engine.Mathematics;
+using Qim.Engine.Physics;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 
@@ -47,6 +48,15 @@ public sealed class RuntimeEditor
     }
 
     public int RaycastLayer { get; set; } = DefaultRaycastLayer;
+
+    /// <summary>A press that no handle takes selects the exposed object under the pointer, or clears the selection.</summary>
+    public bool PickOnPress { get; set; } = true;
+
+    /// <summary>Layers a pick sees: every layer but the editor's own.</summary>
+    public int PickLayers => ~(1 << RaycastLayer);
+
+    /// <summary>Raised when a press selected an object (or cleared the selection, with null).</summary>
+    public event Action<Node?>? Picked;
 
     /// <summary>The handle being dragged, or null.</summary>
     public EditorHandle? Dragging => _dragging;
@@ -98,8 +108,22 @@ public sealed class RuntimeEditor
                 bestDistance = distance;
             }
         }
-        if (best is null) return;
-        best.SelectedAxis = bestAxis;
-        if (best.BeginDrag()) _dragging = best;
+        if (best is not null)
+        {
+            best.SelectedAxis = bestAxis;
+            if (best.BeginDrag()) _dragging = best;
+            return;
+        }
+        if (PickOnPress) Pick(ray);
+    }
+
+    private void Pick(Ray3 ray)
+    {
+        Node? picked = null;
+        if (PhysicsScene.Of(_world).Raycast(ray, out var hit, 300f, PickLayers, TriggerQuery.Ignore))
+            picked = hit.Collider!.GetComponentInParent<ExposeToEditor>()?.Node;
+        if (picked is null) Selection.Clear();
+        else if (Selection.First?.Node != picked) Selection.Select(picked);
+        Picked?.Invoke(picked);
     }
 }

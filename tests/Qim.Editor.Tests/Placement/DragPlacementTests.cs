@@ -1,7 +1,9 @@
 using Qim.Engine.Mathematics;
 using Qim.Engine.Physics;
 using Qim.Engine.Rendering;
+using Qim.Engine.Editor;
 using Qim.Engine.Scenes;
+using Qim.Engine.UI.Rich;
 
 namespace Qim.Editor.Tests.Placement;
 
@@ -143,5 +145,33 @@ public sealed class DragPlacementTests : IDisposable
         }
         Assert.Equal([true, true, true, false], needs);
         Near(new Vec3(0.1f, 0.1f, 0.1f), gdp.Bounds.Size);
+    }
+
+    [Fact]
+    public void A_dragged_text_is_measured_again_once_its_glyphs_change_and_shows_its_box()
+    {
+        var floor = Cube("floor", new Vec3(0f, -0.5f, 0f), new Vec3(10f, 1f, 10f));
+        var label = _test.Spawn("label");
+        var text = label.AddComponent<Text3D>();
+        label.AddComponent<Text3DRenderer>();
+        text.CharacterSize = 0.5f;
+        text.Text = "ab";
+
+        Assert.True(QimBoundingBox.TryGetCorrectDragPoint(Down(floor, 0f, 0f), label.Transform, out _, 0f, false, Vec3.Zero));
+        var gdp = label.GetComponent<GetDragPointByBounds>()!;
+        Assert.True(gdp.IsAllText(label));
+        Near(new Vec3(1f, 0.5f, 0.1f), gdp.Bounds.Size);
+        Assert.Null(label.GetComponent<BoxGizmo>());
+
+        text.Text = "abcd";
+
+        Near(new Vec3(2f, 0.5f, 0.1f), gdp.Bounds.Size);
+        var gizmo = label.GetComponent<BoxGizmo>()!;
+        Assert.Equal(new Color4(1f, 235f / 255f, 4f / 255f, 0.6f), gizmo.LineColor);
+        Assert.Equal(0f, gizmo.HandleColor.A);
+        Near(gdp.Bounds.Size, gizmo.Size);
+        // The notice is taken once.
+        text.Text = "a";
+        Near(new Vec3(2f, 0.5f, 0.1f), gdp.Bounds.Size);
     }
 }

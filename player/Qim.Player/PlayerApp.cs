@@ -1,6 +1,7 @@
 using System.CommandLine;
 using AOTRoot;
 using Qim.Engine.Desktop;
+using Qim.Engine.Input;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
@@ -23,6 +24,7 @@ public static class PlayerApp
         // Scene files name components by type, found only in assemblies already loaded: load the shell's host
         // assembly, whose receiver the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
+        _ = typeof(MulTouchHandler).Assembly;
         world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
@@ -34,6 +36,19 @@ public static class PlayerApp
         {
             Console.Error.WriteLine(problem);
             return DesktopRunner.NoDisplayExitCode;
+        }
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
         }
         Log.ConsoleOutput = true;
 #if DEBUG
@@ -47,6 +62,7 @@ public static class PlayerApp
 
         using var world = new World();
         AddBuiltInContent(world);
+        script?.Attach(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = options.Frames,

@@ -22,6 +22,7 @@ public sealed class PlayerCommandLine
         Root.Options.Add(Screenshot);
         Root.Options.Add(Data);
         Root.Options.Add(Scene);
+        Root.Options.Add(InputScript);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -50,6 +51,12 @@ public sealed class PlayerCommandLine
         HelpName = "NAME",
     };
 
+    public Option<FileInfo?> InputScript { get; } = new("--input-script")
+    {
+        Description = "Replay the touches and keys of the JSON input script FILE at the frames it names",
+        HelpName = "FILE",
+    };
+
     public RootCommand Root { get; }
 
     public PlayerOptions Read(ParseResult result) => new()
@@ -58,6 +65,7 @@ public sealed class PlayerCommandLine
         ScreenshotPath = result.GetValue(Screenshot)?.FullName,
         DataFolder = result.GetValue(Data)?.FullName,
         Scene = result.GetValue(Scene),
+        InputScriptPath = result.GetValue(InputScript)?.FullName,
     };
 
     /// <summary>Parses and runs; returns the process exit code.</summary>

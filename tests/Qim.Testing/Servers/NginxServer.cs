@@ -32,7 +32,18 @@ public sealed class NginxServer : IDisposable
     public string BaseAddress { get; }
 
     /// <summary>Starts nginx serving <paramref name="root"/> for <paramref name="serverName"/>, over https when a certificate and key (PEM files) are given.</summary>
-    public static NginxServer Start(string root, string serverName, string? certificatePem = null, string? keyPem = null)
+    public static NginxServer Start(string root, string serverName, string? certificatePem = null, string? keyPem = null) =>
+        Start(root, serverName, certificatePem, keyPem, apiUpstream: null);
+
+    /// <summary>
+    /// Starts nginx serving <paramref name="root"/> as static files for <paramref name="serverName"/> and passing every
+    /// request under "/api/" to <paramref name="apiUpstream"/> ("http://127.0.0.1:port"), header names with
+    /// underscores included (the version request's "app_ver").
+    /// </summary>
+    public static NginxServer StartWithApi(string root, string serverName, string apiUpstream) =>
+        Start(root, serverName, null, null, apiUpstream);
+
+    private static NginxServer Start(string root, string serverName, string? certificatePem, string? keyPem, string? apiUpstream)
     {
         var nginx = Executable ?? throw new InvalidOperationException(MissingText);
         var folder = Directory.CreateTempSubdirectory("qim-nginx-").FullName;
@@ -40,7 +51,7 @@ public sealed class NginxServer : IDisposable
         for (var tries = 0; ; tries++)
         {
             var port = FreePort.Next();
-            File.WriteAllText(Path.Combine(folder, "nginx.conf"), Config(folder, Path.GetFullPath(root), serverName, port, https ? (certificatePem!, keyPem!) : null));
+            File.WriteAllText(Path.Combine(folder, "nginx.conf"), Config(folder, Path.GetFullPath(root), serverName, port, https ? (certificatePem!, keyPem!) : null, apiUpstream));
             var info = new ProcessStartInfo(nginx) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { "-p", folder, "-c", Path.Combine(folder, "nginx.conf"), "-e", Path.Combine(folder, "error.log") }) info.ArgumentList.Add(a);
             var process = Process.Start(info)!;
@@ -58,8 +69,9 @@ public sealed class NginxServer : IDisposable
         }
     }
 
-    private static string Config(string folder, string root, string serverName, int port, (string Cert, string Key)? tls)
+    private static string Config(string folder, string root, string serverName, int port, (string Cert, string Key)? tls, string? apiUpstream)
     {
+        var api = apiUpstream is null ? "" : $"location /api/ {{ proxy_pass {apiUpstream}; proxy_set_header Host $http_host; }}";
         var listen = $"listen 127.0.0.1:{port}{(tls is null ? "" : " ssl")}";
         var certificate = tls is { } t ? $"ssl_certificate {t.Cert}; ssl_certificate_key {t.Key};" : "";
         return $$"""
@@ -79,6 +91,7 @@ public sealed class NginxServer : IDisposable
                 sendfile on;
                 tcp_nopush on;
                 keepalive_requests 100000;
+                underscores_in_headers on;
                 server { {{listen}} default_server; server_name _; {{certificate}} return 404; }
                 server {
                     {{listen}};
@@ -86,6 +99,7 @@ public sealed class NginxServer : IDisposable
                     {{certificate}}
                     root {{root}};
                     location / { try_files $uri =404; }
+                    {{api}}
                 }
             }
             """;

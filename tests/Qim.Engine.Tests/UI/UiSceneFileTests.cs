@@ -38,11 +38,7 @@ public sealed class UiSceneFileTests
     public void Controls_from_a_scene_file_lay_out_and_send_their_bound_messages()
     {
         using var ui = new UiScene();
-        var folder = Path.Combine(ui.Host.DataFolder, "scenes");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "menu.json"), Scene);
-        ui.World.Scenes.AddSource(new FolderSceneSource(folder));
-        ui.World.Scenes.Load("menu", LoadMode.Additive);
+        Load(ui, "menu", Scene);
         var root = Node.Find("Root")!;
 
         Assert.Equal(new PixelRect(10f, 10f, 100f, 40f), root.Transform.Find("Ok")!.Node.GetComponent<Image>()!.Rect);
@@ -67,11 +63,7 @@ public sealed class UiSceneFileTests
     public void A_stored_scene_carries_the_rich_labels_text_and_the_3d_texts_sizes()
     {
         using var ui = new UiScene();
-        var folder = Path.Combine(ui.Host.DataFolder, "scenes");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "rich.json"), RichScene);
-        ui.World.Scenes.AddSource(new FolderSceneSource(folder));
-        ui.World.Scenes.Load("rich", LoadMode.Additive);
+        Load(ui, "rich", RichScene);
 
         var label = Node.Find("Root")!.Transform.Find("Title")!.Node.GetComponent<Qim.Engine.UI.Rich.RichLabel>()!;
         Assert.Equal("Big news", label.PlainText);
@@ -82,5 +74,14 @@ public sealed class UiSceneFileTests
         Assert.Equal(4, sign.QuadCount);
         Assert.Equal(-1.5f, sign.Bounds.Min.Y);
         Assert.Equal(1f, sign.Bounds.Max.X);
+    }
+
+    private static void Load(UiScene ui, string name, string json)
+    {
+        var folder = Path.Combine(ui.Host.DataFolder, "scenes");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, name + ".json"), json);
+        ui.World.Scenes.AddSource(new FolderSceneSource(folder));
+        ui.World.Scenes.Load(name, LoadMode.Additive);
     }
 }

@@ -17,6 +17,7 @@ public sealed class HttpCallbackRequest
     private MainThreadContext? _context;
     private CancellationTokenSource? _noData;
     private long _downloadPending;
+    private TimeSpan _noDataTimeout = TimeSpan.FromSeconds(60);
 
     public HttpCallbackRequest(Uri uri, HttpMethod? method = null)
     {
@@ -41,9 +42,18 @@ public sealed class HttpCallbackRequest
     /// <summary>
     /// How long the request may go without any data moving (reply headers, body bytes received, body bytes
     /// sent) before it ends as <see cref="HttpCallbackState.TimedOut"/>; a slow but steady transfer may take
-    /// as long as it needs. Set it before <see cref="Send"/>.
+    /// as long as it needs. Set it before <see cref="Send"/>; <see cref="Timeout.InfiniteTimeSpan"/> sets no limit.
     /// </summary>
-    public TimeSpan NoDataTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    public TimeSpan NoDataTimeout
+    {
+        get => _noDataTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the no-data time-out is above zero, or infinite for none");
+            _noDataTimeout = value;
+        }
+    }
 
     public HttpCallbackState State { get; private set; }
 
@@ -74,7 +84,6 @@ public sealed class HttpCallbackRequest
     {
         if (State != HttpCallbackState.Initial) throw new InvalidOperationException("a request is sent once");
         _context = World.Current.MainThread;
-        if (NoDataTimeout <= TimeSpan.Zero) throw new InvalidOperationException("the no-data time-out must be above zero");
         _noData = new CancellationTokenSource(NoDataTimeout);
         var message = BuildMessage();
         State = HttpCallbackState.Processing;

@@ -145,6 +145,17 @@ public sealed class HttpCallbackRequestTests : WorldWithPeer
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_no_data_time_out_of_zero_or_below_is_refused_when_set(int milliseconds)
+    {
+        var request = new HttpCallbackRequest(new Uri("http://127.0.0.1/"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.NoDataTimeout = TimeSpan.FromMilliseconds(milliseconds));
+        request.NoDataTimeout = Timeout.InfiniteTimeSpan;
+        Assert.Equal(Timeout.InfiniteTimeSpan, request.NoDataTimeout);
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("file:///etc/hostname")]
     public void An_address_the_client_cannot_fetch_still_completes_without_a_response(string address)

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using AOTRoot;
 using Qim.Engine.Desktop;
+using Qim.Engine.Input;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
@@ -26,6 +27,7 @@ public static class PlayerApp
         // Scene files name components by type, found only in assemblies already loaded: load the shell's host
         // assembly, whose receiver the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
+        _ = typeof(MulTouchHandler).Assembly;
         world.Scenes.AddSource(new FolderSceneSource(ScenesFolder));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
@@ -37,6 +39,19 @@ public static class PlayerApp
             Console.Error.WriteLine(unusable);
             return DataFolderCheck.ExitCode;
         }
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
         Log.ConsoleOutput = true;
 #if DEBUG
         AppEnvironment.Identifier = "com.ornis3d.player.debug";
@@ -47,6 +62,7 @@ public static class PlayerApp
         AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
 
         using var world = new World();
+        script?.Attach(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = options.Frames,

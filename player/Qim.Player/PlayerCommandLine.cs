@@ -28,6 +28,7 @@ public sealed class PlayerCommandLine
         Root.Options.Add(Screenshot);
         Root.Options.Add(Data);
         Root.Options.Add(Scene);
+        Root.Options.Add(InputScript);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -56,6 +57,12 @@ public sealed class PlayerCommandLine
         HelpName = "NAME",
     };
 
+    public Option<FileInfo?> InputScript { get; } = new("--input-script")
+    {
+        Description = "Replay the touches and keys of the JSON input script FILE at the frames it names",
+        HelpName = "FILE",
+    };
+
     public RootCommand Root { get; }
 
     public PlayerOptions Read(ParseResult result) => new()
@@ -64,6 +71,7 @@ public sealed class PlayerCommandLine
         ScreenshotPath = result.GetValue(Screenshot)?.FullName,
         DataFolder = result.GetValue(Data)?.FullName,
         Scene = result.GetValue(Scene),
+        InputScriptPath = result.GetValue(InputScript)?.FullName,
     };
 
     /// <summary>Parses and runs; returns the process exit code (1 for arguments that do not parse).</summary>

@@ -14,4 +14,7 @@ public sealed record PlayerOptions
 
     /// <summary>The built-in scene to open instead of the boot scene (a demo scene, say), or null.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Input to replay at fixed frames (a JSON input script), or null.</summary>
+    public string? InputScriptPath { get; init; }
 }

@@ -43,6 +43,14 @@ public sealed class CommandLineTests
         AssertRefused(run, message);
     }
 
+    [Fact]
+    public void A_default_data_folder_that_cannot_be_made_is_refused()
+    {
+        var run = PlayerProcess.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["XDG_DATA_HOME"] = "/proc/qim-data-home" });
+        Assert.Equal(2, run.ExitCode);
+        AssertRefused(run, "Cannot use the default data folder: it cannot be written");
+    }
+
     [Theory]
     [InlineData(null, "no such launch file")]
     [InlineData("<folder>", "is a folder, not a launch file")]

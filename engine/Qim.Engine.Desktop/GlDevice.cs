@@ -451,8 +451,35 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         var x = TextLines.LineX(rect, width, command.Align);
         var y = rect.Y + (rect.Height - size) / 2f;
         // Whole pixels keep the glyphs as sharp as they were rasterised.
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToColor(command.Color));
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        var color = ToColor(command.Color);
+        var italic = (command.Style & UiTextStyle.Italic) != 0;
+        if (italic)
+        {
+            // One face serves every style: italic leans the glyphs about their baseline, so each line keeps its place.
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(new Matrix4x4(
+                1f, 0f, 0f, 0f,
+                -ItalicSlant, 1f, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                ItalicSlant * (at.Y + size), 0f, 0f, 1f)));
+        }
+        Raylib.DrawTextEx(font, text, at, size, spacing, color);
+        if ((command.Style & UiTextStyle.Bold) != 0)
+        {
+            // Bold is the glyphs drawn again a little to the right: strokes thicken by that much.
+            Raylib.DrawTextEx(font, text, at + new Vector2(BoldOffset(size), 0f), size, spacing, color);
+        }
+        if (italic)
+        {
+            Rlgl.PopMatrix();
+        }
     }
+
+    // Horizontal lean of italic text per unit of height above the baseline (about 11 degrees).
+    private const float ItalicSlant = 0.2f;
+
+    private static float BoldOffset(float size) => MathF.Max(1f, MathF.Round(size / 24f));
 
     private static void Scissor(PixelRect rect)
     {

@@ -15,6 +15,8 @@ public sealed class FirstFrameMark
     public const string SceneVariable = "QIM_MARK_SCENE";
 
     private readonly string _scene;
+    // Read once up front: the mark is on the path it measures.
+    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
     private bool _loaded;
     private bool _done;
 
@@ -33,7 +35,7 @@ public sealed class FirstFrameMark
     {
         if (_done || !_loaded) return;
         _done = true;
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var since = DateTime.Now - _processStart;
         Log.Info($"{LinePrefix(_scene)}{since.TotalMilliseconds:0} ms");
     }
 }

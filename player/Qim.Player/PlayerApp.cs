@@ -1,6 +1,7 @@
 using System.CommandLine;
 using AOTRoot;
 using Qim.Engine.Desktop;
+using Qim.Engine.Input;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
@@ -21,6 +22,9 @@ public static class PlayerApp
     /// <summary>The built-in content package the player ships, which the installer copies into the data folder.</summary>
     public static string BuiltinPackageFolder => Path.Combine(ContentFolder, "BuiltinPackage");
 
+    /// <summary>The built-in scene files, named NAME.json.</summary>
+    public static string ScenesFolder => Path.Combine(ContentFolder, "Scenes");
+
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
     {
@@ -28,7 +32,8 @@ public static class PlayerApp
         // start-up assemblies, whose components the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
         _ = typeof(PatchBegin).Assembly;
-        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
+        _ = typeof(MulTouchHandler).Assembly;
+        world.Scenes.AddSource(new FolderSceneSource(ScenesFolder));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
 
@@ -39,18 +44,25 @@ public static class PlayerApp
             Console.Error.WriteLine(unusable);
             return DataFolderCheck.ExitCode;
         }
-        // Before the window library is touched: without a display it would end the process.
-        if (DisplayCheck.Problem() is { } problem)
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath)
         {
-            Console.Error.WriteLine(problem);
-            return DesktopRunner.NoDisplayExitCode;
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
         }
         Log.ConsoleOutput = true;
         BuildSettings.Apply(options);
         BuiltinPackageInstaller.Install(BuiltinPackageFolder, BuiltinPackageInstaller.BuiltinRoot(AppEnvironment.PersistentDataPath));
 
         using var world = new World();
-        AddBuiltInContent(world);
+        script?.Attach(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = options.Frames,
@@ -60,8 +72,10 @@ public static class PlayerApp
         var scene = options.Scene ?? BootScene;
         runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
         if (options.QuitAfterScene is { Length: > 0 } last) runner.FrameShown += new QuitAfterScene(world, last).OnFrameShown;
+        // Set up while the window opens.
         return runner.Run(world, w =>
         {
+            AddBuiltInContent(w);
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
             Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");

@@ -22,6 +22,7 @@ public sealed class PlayerCommandLine
         ArgumentNullException.ThrowIfNull(run);
         Frames.CustomParser = ParseFrameCount;
         Screenshot.Validators.Add(CheckScreenshotFormat);
+        Scene.Validators.Add(CheckSceneExists);
         VersionServer.Validators.Add(result =>
         {
             if (!IsHttpAddress(result.GetValueOrDefault<string?>())) result.AddError("--version-server must be an http or https address");
@@ -39,6 +40,7 @@ public sealed class PlayerCommandLine
         Root.Options.Add(ContentHost);
         Root.Options.Add(DebugLog);
         Root.Options.Add(QuitAfterScene);
+        Root.Options.Add(InputScript);
         Root.Options.Add(HostCommandLine.Option);
         Root.SetAction(result => run(Read(result), result));
     }
@@ -90,6 +92,12 @@ public sealed class PlayerCommandLine
         Description = "Run with the debug app identifier, which writes the debug log file in the data folder",
     };
 
+    public Option<FileInfo?> InputScript { get; } = new("--input-script")
+    {
+        Description = "Replay the touches and keys of the JSON input script FILE at the frames it names",
+        HelpName = "FILE",
+    };
+
     public RootCommand Root { get; }
 
     public PlayerOptions Read(ParseResult result) => new()
@@ -102,6 +110,7 @@ public sealed class PlayerCommandLine
         ContentHost = result.GetValue(ContentHost),
         DebugLog = result.GetValue(DebugLog),
         QuitAfterScene = result.GetValue(QuitAfterScene),
+        InputScriptPath = result.GetValue(InputScript)?.FullName,
     };
 
     private static bool IsHttpAddress(string? text) =>
@@ -128,6 +137,16 @@ public sealed class PlayerCommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames)) return frames;
         result.AddError($"--frames must be a whole number from 0 to {int.MaxValue}, not '{text}'");
         return 0;
+    }
+
+    private static void CheckSceneExists(OptionResult result)
+    {
+        if (result.Tokens.Count == 0) return;
+        var name = result.Tokens[^1].Value;
+        var folder = PlayerApp.ScenesFolder;
+        if (new Qim.Engine.Scenes.FolderSceneSource(folder).TryRead(name, out _)) return;
+        IEnumerable<string?> names = Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order() : [];
+        result.AddError($"--scene {name}: no built-in scene of that name (there are: {string.Join(", ", names)})");
     }
 
     private static void CheckScreenshotFormat(OptionResult result)

@@ -26,4 +26,7 @@ public sealed record PlayerOptions
 
     /// <summary>Run with the debug app identifier, which turns the debug log file on.</summary>
     public bool DebugLog { get; init; }
+
+    /// <summary>Input to replay at fixed frames (a JSON input script), or null.</summary>
+    public string? InputScriptPath { get; init; }
 }

@@ -36,10 +36,19 @@ public sealed class CommandLineTests
     [InlineData("--data", "/proc/qim-data", "Cannot use the data folder /proc/qim-data: it cannot be written")]
     [InlineData("--data", "/sys/qim-data", "Cannot use the data folder /sys/qim-data: it cannot be written")]
     [InlineData("--data", "/etc/hostname", "Cannot use the data folder /etc/hostname: it is a file, not a folder.")]
+    [InlineData("--scene", "Nope", "--scene Nope: no built-in scene of that name (there are: Boot")]
     public void Bad_arguments_are_refused_in_one_line_before_anything_runs(string option, string? value, string message)
     {
         var run = PlayerProcess.Run(value is null ? [option] : [option, value], new Dictionary<string, string?> { ["DISPLAY"] = null });
         AssertRefused(run, message);
+    }
+
+    [Fact]
+    public void A_default_data_folder_that_cannot_be_made_is_refused()
+    {
+        var run = PlayerProcess.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["XDG_DATA_HOME"] = "/proc/qim-data-home" });
+        Assert.Equal(2, run.ExitCode);
+        AssertRefused(run, "Cannot use the default data folder: it cannot be written");
     }
 
     [Theory]

@@ -18,7 +18,8 @@ public sealed class BadInputTests : IDisposable
 
     // "{tree}" and "{content}" stand for the fixture's folders; "{busy}" for a port another socket holds.
     [Theory]
-    [InlineData("build --content {content} --out /proc/qim-tree --version u2", "build failed: cannot write the content tree /proc/qim-tree")]
+    [InlineData("build --content {content} --out /proc/qim-tree --version u2", "build failed: cannot write the output:")]
+    [InlineData("build --content {content} --out {tree} --version u2 --builtin /proc/qim-builtin", "build failed: cannot write the output:")]
     [InlineData("build --content /tmp/qim-nowhere --out {tree} --version u2", "--content /tmp/qim-nowhere: no such folder")]
     [InlineData("serve --root /tmp/qim-nowhere", "--root /tmp/qim-nowhere: no such folder")]
     [InlineData("serve --root {tree} --port 99999", "--port must be a whole number from 0 to 65535, not '99999'")]
@@ -28,6 +29,8 @@ public sealed class BadInputTests : IDisposable
     [InlineData("serve --root {tree} --versions {content}/publishresource/Text/Hello.ornis3d --port 0", "cannot read the version list")]
     [InlineData("serve --root {tree} --faults /tmp/qim-nowhere.json", "--faults /tmp/qim-nowhere.json: no such file")]
     [InlineData("serve --root {tree} --cert {content}/package.json --cert-key {content}/package.json --port 0", "cannot read the certificate")]
+    [InlineData("fetch --base http://127.0.0.1:9/x --version u1 --cache /proc/qim-cache", "--cache /proc/qim-cache cannot be used:")]
+    [InlineData("fetch --base http://127.0.0.1:9/x --version u1 --cache {content}/package.json", "cannot be used:")]
     [InlineData("fetch --base http://127.0.0.1:9/x --version u1 --cache {tree}/c --parallel 0", "--parallel must be a whole number from 1 to 64, not '0'")]
     [InlineData("fetch --base http://127.0.0.1:9/x --version u1 --cache {tree}/c --timeout -5", "--timeout must be a whole number from 1 to 86400 seconds, not '-5'")]
     [InlineData("fetch --base http://127.0.0.1:9/x --version u1 --cache {tree}/c --retries 2.5", "--retries must be a whole number from 0 to 100, not '2.5'")]

@@ -34,9 +34,20 @@ public partial class QimModBlackboard
     /// </summary>
     public void Serialize(BinaryStream bs) => Write(bs, 0);
 
-    /// <summary>Writes the body little-endian; <paramref name="data"/> is the whole stream buffer, the result the body length.</summary>
+    /// <summary>
+    /// Writes the body little-endian; <paramref name="data"/> is the whole stream buffer, the result the body length.
+    /// The buffer is the one a 1024-byte stream grows to by its rule, allocated once at that length.
+    /// </summary>
     public int Serialize(out byte[] data)
     {
+        if (PlanOwnStream() is { } plan)
+        {
+            var planned = new BinaryStream(BinaryStream.LEEncoder, new byte[plan.BufferSize], null, StreamMaxSize);
+            planned.Initialize();
+            Serialize(planned);
+            data = planned.WriteBuffer;
+            return planned.WriteEnd;
+        }
         var stream = new BinaryStream(BinaryStream.LEEncoder, StreamBufferSize, StreamMaxSize);
         stream.Initialize();
         Serialize(stream);
@@ -47,18 +58,12 @@ public partial class QimModBlackboard
     /// <summary>The little-endian body in an array of exactly its length (empty for a delta without changes).</summary>
     public byte[] Serialize()
     {
-        // Measured first so that the body is written once into its own array, instead of growing a stream 512
-        // bytes at a time and copying it out. Whatever cannot be measured (a body past the maximum, a blackboard
-        // that holds itself, a value class of the game code) takes the stream path and fails or succeeds there.
-        long measured = Measure(0);
-        if (measured >= 0)
+        if (PlanOwnStream() is { } plan)
         {
-            var stream = new BinaryStream(BinaryStream.LEEncoder, new byte[measured], null, StreamMaxSize);
-            stream.Initialize();
-            Serialize(stream);
-            if (stream.WriteEnd == stream.WriteBuffer.Length)
-                return stream.WriteBuffer;
-            return stream.WriteBuffer[..stream.WriteEnd];
+            var planned = new BinaryStream(BinaryStream.LEEncoder, new byte[plan.End], null, StreamMaxSize);
+            planned.Initialize();
+            Serialize(planned);
+            return planned.WriteEnd == planned.WriteBuffer.Length ? planned.WriteBuffer : planned.WriteBuffer[..planned.WriteEnd];
         }
         int length = Serialize(out byte[] data);
         var body = new byte[length];
@@ -102,17 +107,17 @@ public partial class QimModBlackboard
         }
         if (!IsDirty)
             return;
-        int dirty = 0;
-        foreach (var (_, entry) in Values)
+        // The marked entries are taken before any is written: one entry object may sit under two keys, or in a
+        // nested blackboard written first, and clearing its mark must not drop it from a count already written.
+        var dirty = new List<KeyValuePair<string, BaseValue>>();
+        foreach (var pair in Values)
         {
-            if (entry.IsDirty)
-                dirty++;
+            if (pair.Value.IsDirty)
+                dirty.Add(pair);
         }
-        bs.WriteInt32(dirty);
-        foreach (var (key, entry) in Values)
+        bs.WriteInt32(dirty.Count);
+        foreach (var (key, entry) in dirty)
         {
-            if (!entry.IsDirty)
-                continue;
             WriteEntry(bs, key, entry, depth);
             entry.IsDirty = false;
         }
@@ -162,39 +167,6 @@ public partial class QimModBlackboard
         foreach (var (key, entry) in Values)
             json[key] = entry is ValueBlackBoard board ? board.ToJson(depth + 1) : entry.ToJsonData();
         return json;
-    }
-
-    /// <summary>The length <see cref="Write"/> would give now, or -1 when it cannot be told without writing.</summary>
-    internal long Measure(int depth)
-    {
-        if (depth > MaxNestingDepth)
-            return -1;
-        if (IsFilterDirty && !IsDirty)
-            return 0;
-        long size = 4;
-        foreach (var (key, entry) in Values)
-        {
-            if (IsFilterDirty && !entry.IsDirty)
-                continue;
-            long payload = entry switch
-            {
-                ValueBool => 1,
-                ValueString text => 4 + (text.Value is null ? 0 : Encoding.UTF8.GetByteCount(text.Value)),
-                ValueNumber => 9,
-                ValueVector3 => 12,
-                ValueBlackBoard { Value: null } => 4,
-                ValueBlackBoard { Value: { IsFilterDirty: true, IsDirty: false } } => 4,
-                ValueBlackBoard board => board.Value!.Measure(depth + 1),
-                IEmptyPayload => 0,
-                _ => -1,
-            };
-            if (payload < 0)
-                return -1;
-            size += 4 + Encoding.UTF8.GetByteCount(key) + 4 + TypeNameLength(entry) + 1 + payload;
-            if (size > StreamMaxSize)
-                return -1;
-        }
-        return size;
     }
 
     private static int TypeNameLength(BaseValue entry) =>

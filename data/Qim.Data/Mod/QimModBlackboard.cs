@@ -16,7 +16,7 @@ public partial class QimModBlackboard
     public bool IsFilterDirty;
     public bool IsDirty;
 
-    public object? this[string key]
+    public object? this[string? key]
     {
         get => Get(key);
         set
@@ -46,7 +46,7 @@ public partial class QimModBlackboard
     }
 
     [QimModApi]
-    public void SetString(string key, string? value)
+    public void SetString(string? key, string? value)
     {
         if (Find<ValueString>(key) is { } present)
         {
@@ -55,20 +55,20 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueString { Value = value };
+            Put(key, new ValueString { Value = value });
         }
     }
 
     [QimModApi]
-    public void SetInt(string key, int value) => SetInteger(key, value);
+    public void SetInt(string? key, int value) => SetInteger(key, value);
 
     /// <summary>Held as the signed 32-bit reading of its bits, sign-extended: 4294967295 is held as -1.</summary>
     [QimModApi]
-    public void SetUint(string key, uint value) => SetInteger(key, unchecked((int)value));
+    public void SetUint(string? key, uint value) => SetInteger(key, unchecked((int)value));
 
     /// <summary>Held as the float widened to a double.</summary>
     [QimModApi]
-    public void SetFloat(string key, float value)
+    public void SetFloat(string? key, float value)
     {
         double widened = value;
         if (Find<ValueNumber>(key) is { } present)
@@ -80,13 +80,13 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueNumber { NType = ValueNumber.NumberType.F32, Value = new UnionValue_8 { double_v = widened } };
+            Put(key, new ValueNumber { NType = ValueNumber.NumberType.F32, Value = new UnionValue_8 { double_v = widened } });
         }
     }
 
     /// <summary>Counts as a change only when the squared distance reaches <see cref="Vec3.EqualityThresholdSqr"/>.</summary>
     [QimModApi]
-    public void SetVector3(string key, Vec3 value)
+    public void SetVector3(string? key, Vec3 value)
     {
         if (Find<ValueVector3>(key) is { } present)
         {
@@ -99,13 +99,13 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueVector3 { Value = value };
+            Put(key, new ValueVector3 { Value = value });
         }
     }
 
     /// <summary>Counts as a change when any component differs exactly.</summary>
     [QimModApi]
-    public void SetVector3XYZ(string key, float x, float y, float z)
+    public void SetVector3XYZ(string? key, float x, float y, float z)
     {
         if (Find<ValueVector3>(key) is { } present)
         {
@@ -115,13 +115,13 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueVector3 { Value = new Vec3(x, y, z) };
+            Put(key, new ValueVector3 { Value = new Vec3(x, y, z) });
         }
     }
 
     /// <summary>Stores the blackboard by reference; with no blackboard nothing happens.</summary>
     [QimModApi]
-    public void SetBlackBoard(string key, QimModBlackboard? value)
+    public void SetBlackBoard(string? key, QimModBlackboard? value)
     {
         if (value is null)
             return;
@@ -132,12 +132,12 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueBlackBoard { Value = value };
+            Put(key, new ValueBlackBoard { Value = value });
         }
     }
 
     [QimModApi]
-    public void SetBool(string key, bool value)
+    public void SetBool(string? key, bool value)
     {
         if (Find<ValueBool>(key) is { } present)
         {
@@ -146,12 +146,12 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueBool { Value = value };
+            Put(key, new ValueBool { Value = value });
         }
     }
 
     /// <summary>Going from no value to a value is no change; otherwise T's own equality decides.</summary>
-    public void SetVariable<T>(string key, T value)
+    public void SetVariable<T>(string? key, T value)
     {
         if (Find<ValueVariable<T>>(key) is { } present)
         {
@@ -160,12 +160,12 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueVariable<T> { Value = value };
+            Put(key, new ValueVariable<T> { Value = value });
         }
     }
 
     [QimModApi]
-    public bool GetString(string key, out string? value)
+    public bool GetString(string? key, out string? value)
     {
         var present = Find<ValueString>(key);
         value = present?.Value;
@@ -174,7 +174,7 @@ public partial class QimModBlackboard
 
     /// <summary>The low 32 bits of an integer entry; false for a float entry.</summary>
     [QimModApi]
-    public bool GetInt(string key, out int value)
+    public bool GetInt(string? key, out int value)
     {
         value = 0;
         if (!TryGetInteger(key, out long bits))
@@ -184,7 +184,7 @@ public partial class QimModBlackboard
     }
 
     [QimModApi]
-    public bool GetUint(string key, out uint value)
+    public bool GetUint(string? key, out uint value)
     {
         value = 0;
         if (!TryGetInteger(key, out long bits))
@@ -195,7 +195,7 @@ public partial class QimModBlackboard
 
     /// <summary>The stored double narrowed to the nearest float; false for an integer entry.</summary>
     [QimModApi]
-    public bool GetFloat(string key, out float value)
+    public bool GetFloat(string? key, out float value)
     {
         var number = Find<ValueNumber>(key);
         var found = number?.NType is ValueNumber.NumberType.F32 or ValueNumber.NumberType.F64;
@@ -204,7 +204,7 @@ public partial class QimModBlackboard
     }
 
     [QimModApi]
-    public bool GetVector3(string key, out Vec3 value)
+    public bool GetVector3(string? key, out Vec3 value)
     {
         var present = Find<ValueVector3>(key);
         value = present?.Value ?? Vec3.Zero;
@@ -212,7 +212,7 @@ public partial class QimModBlackboard
     }
 
     [QimModApi]
-    public bool GetBool(string key, out bool value)
+    public bool GetBool(string? key, out bool value)
     {
         var present = Find<ValueBool>(key);
         value = present?.Value ?? false;
@@ -220,27 +220,27 @@ public partial class QimModBlackboard
     }
 
     [QimModApi]
-    public bool GetBlackBoard(string key, out QimModBlackboard? value)
+    public bool GetBlackBoard(string? key, out QimModBlackboard? value)
     {
         var present = Find<ValueBlackBoard>(key);
         value = present?.Value;
         return present is not null;
     }
 
-    public T? GetVariable<T>(string key) => Find<ValueVariable<T>>(key) is { } present ? present.Value : default;
+    public T? GetVariable<T>(string? key) => Find<ValueVariable<T>>(key) is { } present ? present.Value : default;
 
     /// <summary>The entry's value: a bool, string, 64-bit integer, double, vector or blackboard; null for variables.</summary>
     [QimModApi]
-    public object? Get(string key) => Values.TryGetValue(key, out var entry) ? entry.Get() : null;
+    public object? Get(string? key) => key is not null && Values.TryGetValue(key, out var entry) ? entry.Get() : null;
 
     /// <summary>Removes the entry without marking anything: removals never reach a delta.</summary>
     [QimModApi]
-    public bool Remove(string key) => Values.Remove(key);
+    public bool Remove(string? key) => key is not null && Values.Remove(key);
 
     /// <summary>Puts a whole entry object; replacing a tracked entry with another object marks the new one.</summary>
-    public void SetValue(string key, BaseValue? value)
+    public void SetValue(string? key, BaseValue? value)
     {
-        if (value is null)
+        if (value is null || key is null)
             return;
         if (Values.TryGetValue(key, out var present))
         {
@@ -250,14 +250,14 @@ public partial class QimModBlackboard
                 IsDirty = true;
             }
         }
-        Values[key] = value;
+        Put(key, value);
     }
 
-    public BaseValue? GetValue(string key) => Values.TryGetValue(key, out var entry) ? entry : null;
+    public BaseValue? GetValue(string? key) => key is not null && Values.TryGetValue(key, out var entry) ? entry : null;
 
     public void Clear() => Values.Clear();
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string? key) => key is not null && Values.ContainsKey(key);
 
     /// <summary>The live map: changes made through it are changes of this blackboard.</summary>
     public OrderedDictionary<string, BaseValue> GetValues() => Values;
@@ -268,10 +268,10 @@ public partial class QimModBlackboard
         if (other is null || ReferenceEquals(other, this))
             return;
         foreach (var (key, entry) in other.Values)
-            Values[key] = entry;
+            Put(key, entry);
     }
 
-    private void SetInteger(string key, int value)
+    private void SetInteger(string? key, int value)
     {
         long widened = value;
         if (Find<ValueNumber>(key) is { } present)
@@ -282,11 +282,11 @@ public partial class QimModBlackboard
         }
         else
         {
-            Values[key] = new ValueNumber { NType = ValueNumber.NumberType.I32, Value = new UnionValue_8 { long_v = widened } };
+            Put(key, new ValueNumber { NType = ValueNumber.NumberType.I32, Value = new UnionValue_8 { long_v = widened } });
         }
     }
 
-    private bool TryGetInteger(string key, out long bits)
+    private bool TryGetInteger(string? key, out long bits)
     {
         if (Find<ValueNumber>(key) is { IsInteger: true } number)
         {
@@ -298,7 +298,14 @@ public partial class QimModBlackboard
     }
 
     // The entry under key when it is of the kind asked for; an entry of another kind counts as none.
-    private TEntry? Find<TEntry>(string key) where TEntry : BaseValue => Values.TryGetValue(key, out var entry) ? entry as TEntry : null;
+    private TEntry? Find<TEntry>(string? key) where TEntry : BaseValue => key is not null && Values.TryGetValue(key, out var entry) ? entry as TEntry : null;
+
+    // A map cannot hold a null key: a null key is an absent key, and putting under it adds nothing.
+    private void Put(string? key, BaseValue entry)
+    {
+        if (key is not null)
+            Values[key] = entry;
+    }
 
     private void Mark(BaseValue entry, bool changed)
     {

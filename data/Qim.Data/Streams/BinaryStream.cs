@@ -73,9 +73,7 @@ public partial class BinaryStream
         long need = (long)WriteEnd + size;
         if (need <= WriteBufferSize)
             return;
-        long newSize = (long)WriteBufferSize + size / 512 * 512L + 512;
-        if (newSize > MaxBufferSize)
-            newSize = MaxBufferSize;
+        long newSize = GrownSize(WriteBufferSize, size, MaxBufferSize);
         if (need > newSize)
             throw new BinaryStreamException(string.Format(CultureInfo.InvariantCulture,
                 "Resize Buffer Error MaxSize:{0}", MaxBufferSize));
@@ -84,6 +82,11 @@ public partial class BinaryStream
         WriteBuffer = grown;
         WriteBufferSize = (int)newSize;
     }
+
+    /// <summary>The length the growth rule gives a buffer of <paramref name="bufferSize"/> bytes that must take a
+    /// <paramref name="size"/>-byte write it has no room for (the caller checks that the write then fits).</summary>
+    internal static long GrownSize(long bufferSize, int size, long maxBufferSize) =>
+        Math.Min(bufferSize + size / 512 * 512L + 512, maxBufferSize);
 
     public void ReadData(byte[] outData, int offset, int size)
     {

@@ -15,7 +15,9 @@ public sealed class HttpCallbackRequest
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _abort = new();
     private MainThreadContext? _context;
+    private CancellationTokenSource? _noData;
     private long _downloadPending;
+    private TimeSpan _noDataTimeout = TimeSpan.FromSeconds(60);
 
     public HttpCallbackRequest(Uri uri, HttpMethod? method = null)
     {
@@ -37,7 +39,21 @@ public sealed class HttpCallbackRequest
     /// <summary>A request body, sent with upload progress reports.</summary>
     public byte[]? RawData { get; set; }
 
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// How long the request may go without any data moving (reply headers, body bytes received, body bytes
+    /// sent) before it ends as <see cref="HttpCallbackState.TimedOut"/>; a slow but steady transfer may take
+    /// as long as it needs. Set it before <see cref="Send"/>; <see cref="Timeout.InfiniteTimeSpan"/> sets no limit.
+    /// </summary>
+    public TimeSpan NoDataTimeout
+    {
+        get => _noDataTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the no-data time-out is above zero, or infinite for none");
+            _noDataTimeout = value;
+        }
+    }
 
     public HttpCallbackState State { get; private set; }
 
@@ -68,6 +84,7 @@ public sealed class HttpCallbackRequest
     {
         if (State != HttpCallbackState.Initial) throw new InvalidOperationException("a request is sent once");
         _context = World.Current.MainThread;
+        _noData = new CancellationTokenSource(NoDataTimeout);
         var message = BuildMessage();
         State = HttpCallbackState.Processing;
         _ = RunAsync(message);
@@ -91,7 +108,11 @@ public sealed class HttpCallbackRequest
         var contentType = HttpMessages.ApplyHeaders(message, _headers);
         if (RawData is not null)
         {
-            message.Content = new ProgressContent(RawData, (done, total) => Post(() => UploadProgress?.Invoke(this, done, total)));
+            message.Content = new ProgressContent(RawData, (done, total) =>
+            {
+                DataMoved();
+                Post(() => UploadProgress?.Invoke(this, done, total));
+            });
             if (contentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         }
         return message;
@@ -102,13 +123,14 @@ public sealed class HttpCallbackRequest
         HttpCallbackResponse? response = null;
         var state = HttpCallbackState.Finished;
         Exception? failure = null;
-        using var timeout = new CancellationTokenSource(Timeout);
+        using var timeout = _noData!;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _abort.Token);
         try
         {
             using (message)
             using (var reply = await NetHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
             {
+                DataMoved();
                 var headers = reply.Headers.Concat(reply.Content.Headers)
                     .Select(h => new KeyValuePair<string, IReadOnlyList<string>>(h.Key, h.Value.ToArray()))
                     .ToArray();
@@ -138,9 +160,23 @@ public sealed class HttpCallbackRequest
         });
     }
 
+    // Every sign of life puts the no-data deadline back to its full length.
+    private void DataMoved()
+    {
+        try
+        {
+            _noData!.CancelAfter(NoDataTimeout);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The request has ended meanwhile.
+        }
+    }
+
     // Reports are folded: while one waits for the main thread, later counts replace it.
     private void ReportDownload(long done, long total)
     {
+        DataMoved();
         if (Interlocked.Exchange(ref _downloadPending, done) != 0) return;
         Post(() =>
         {

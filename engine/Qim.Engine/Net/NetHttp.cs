@@ -35,10 +35,14 @@ public static class NetHttp
         lock (s_gate) s_extraRoots = [.. s_extraRoots.Where(c => c.Thumbprint != root.Thumbprint)];
     }
 
-    /// <summary>A handler with the engine's certificate check; connections are pooled.</summary>
+    /// <summary>
+    /// A handler with the engine's certificate check; connections are pooled. Cookies are neither kept nor
+    /// sent: the client is shared by unrelated requests, which must not share sessions.
+    /// </summary>
     public static SocketsHttpHandler CreateHandler() => new()
     {
         AllowAutoRedirect = true,
+        UseCookies = false,
         AutomaticDecompression = System.Net.DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = ValidateServerCertificate },

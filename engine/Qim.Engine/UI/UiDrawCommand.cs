@@ -14,4 +14,5 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0f,
     HorizontalAlignment Align = HorizontalAlignment.Left,
-    Texture? Texture = null);
+    Texture? Texture = null,
+    UiTextStyle Style = UiTextStyle.None);

@@ -37,9 +37,9 @@ public sealed class UiDrawList
     }
 
     /// <summary>One line of text; line breaking is done before (see <see cref="Label"/>).</summary>
-    public void Text(PixelRect lineBox, string text, float fontSize, Color4 color, HorizontalAlignment align)
+    public void Text(PixelRect lineBox, string text, float fontSize, Color4 color, HorizontalAlignment align, UiTextStyle style = UiTextStyle.None)
     {
-        if (text.Length > 0 && color.A > 0f && fontSize > 0f) _commands.Add(new UiDrawCommand(UiDrawKind.Text, lineBox, color, text, fontSize, align));
+        if (text.Length > 0 && color.A > 0f && fontSize > 0f) _commands.Add(new UiDrawCommand(UiDrawKind.Text, lineBox, color, text, fontSize, align, Style: style));
     }
 
     public void PushClip(PixelRect clip)

@@ -44,8 +44,9 @@ public static class QimAwait
             await World.Current.Loop.WaitUntil(func, token);
             return QimAsyncResult<bool>.Succ(true);
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException e) when (e.CancellationToken == token && token.IsCancellationRequested)
         {
+            // Only the group's own token makes a cancel; a condition that throws a cancel of its own work fails.
             return QimAsyncResult<bool>.DefaultCancel;
         }
         catch (Exception)

@@ -46,6 +46,12 @@ public static class QimNative
             }
             else
             {
+                // White space alone or a JSON null is text the host sent that holds no record: an error, not "no host".
+                using (var launch = JsonDocument.Parse(text))
+                {
+                    if (launch.RootElement.ValueKind != JsonValueKind.Object)
+                        throw new JsonException($"the launch text is a JSON {launch.RootElement.ValueKind}, not an object");
+                }
                 cachedCfg = JsonRecords.FromJson<NativeLaunchConfig>(text);
             }
         }

@@ -184,12 +184,17 @@ public static class HttpSync
         {
             revcData = null;
             if (e is HttpRequestException { StatusCode: HttpStatusCode.NotFound }) reTryCount = 0;
-            Log.Error("read data error " + CredentialMask.Url(url) + " \n " + CredentialMask.HeadersJson(headers) + " \n " + (cancel.IsCancellationRequested ? $"no answer within {timeOut} ms" : Describe(e)) + " \n " + (e.StackTrace ?? string.Empty));
+            Log.Error("read data error " + CredentialMask.Url(url) + " \n " + CredentialMask.HeadersJson(headers) + " \n " + Describe(e, cancel.IsCancellationRequested ? timeOut : null) + " \n " + (e.StackTrace ?? string.Empty));
             return null;
         }
     }
 
-    private static string Describe(Exception e) => e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
+    // The failure's message with its cause, and the time-out's wording when the time-out ended the attempt.
+    private static string Describe(Exception e, int? timedOutAfter)
+    {
+        var message = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message;
+        return timedOutAfter is { } ms ? message + $" (no answer within {ms} ms)" : message;
+    }
 
     private static byte[] ReadBody(HttpResponseMessage response, CancellationToken token)
     {

@@ -35,6 +35,24 @@ public sealed class QimHttp2NetRequest
         m_HTTPRequest = new HttpCallbackRequest(uri);
     }
 
+    /// <summary>
+    /// How long the request may go without receiving any data before it ends timed out (60 s unless set);
+    /// a slow but steady download takes as long as it needs. Set it before <see cref="BeginLoad"/>; above zero,
+    /// or <see cref="Timeout.InfiniteTimeSpan"/> for no limit.
+    /// </summary>
+    public TimeSpan NoDataTimeout
+    {
+        get => m_NoDataTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero && value != Timeout.InfiniteTimeSpan)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the no-data time-out is above zero, or infinite for none");
+            m_NoDataTimeout = value;
+        }
+    }
+
+    private TimeSpan m_NoDataTimeout = TimeSpan.FromSeconds(60);
+
     /// <summary>1 when done; the mean of upload and download once an upload was reported; else the download fraction.</summary>
     public float Progress => m_IsDone ? 1f : m_UploadProgress > 0 ? (m_UploadProgress + m_DownloadProgress) * 0.5f : m_DownloadProgress;
 
@@ -52,6 +70,7 @@ public sealed class QimHttp2NetRequest
         if (request is null) return;
         request.IsKeepAlive = m_IsKeepAlive;
         request.DisableCache = m_DisableCache;
+        request.NoDataTimeout = NoDataTimeout;
         request.Finished = OnCompleted;
         request.DownloadProgress = OnDownloadProgress;
         request.UploadProgress = OnUploadProgress;

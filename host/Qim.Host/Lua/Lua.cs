@@ -121,6 +121,7 @@ public static partial class Lua
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_checkstack(IntPtr L, int sz, string? msg);
@@ -310,6 +311,7 @@ public static partial class Lua
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr luaL_testudata(IntPtr L, int ud, string? tname);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr luaL_checkudata(IntPtr L, int ud, string? tname);
@@ -350,15 +352,18 @@ public static partial class Lua
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_traceback(IntPtr L, IntPtr L1, string? msg, int level);
+    /// <summary>Raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_error(IntPtr L);
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_where(IntPtr L, int lvl);
+    /// <summary>Raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int luaL_argerror(IntPtr L, int arg, string? extramsg);
+    /// <summary>Raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int luaL_typeerror(IntPtr L, int arg, string? tname);
@@ -396,30 +401,57 @@ public static partial class Lua
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_requiref(IntPtr L, string? modname, IntPtr openf, int glb);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial long luaL_checkinteger(IntPtr L, int arg);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial double luaL_checknumber(IntPtr L, int arg);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr luaL_checklstring(IntPtr L, int arg, out nuint len);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_checktype(IntPtr L, int arg, int t);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_checkany(IntPtr L, int arg);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial long luaL_optinteger(IntPtr L, int arg, long def);
+    /// <summary>On a bad argument, raises a Lua error by a native jump: a host function must not call it (the jump would cross its managed frames); it returns <see cref="RaiseError(IntPtr, string)"/> from a guarded push instead.</summary>
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial double luaL_optnumber(IntPtr L, int arg, double def);
-    [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]
+    /// <summary>
+    /// The text at <paramref name="arg"/>, or <paramref name="def"/> when the argument is absent or nil. The
+    /// native function hands the default's own pointer back, so the default goes in as a string the state
+    /// keeps (a registry table holds it), never as a buffer freed when this call returns. A text of another
+    /// type raises a Lua error by a native jump: a host function must not call it with such an argument.
+    /// </summary>
+    public static IntPtr luaL_optlstring(IntPtr L, int arg, string? def, out nuint len)
+    {
+        if (def is null || lua_type(L, arg) > LUA_TNIL) return luaL_optlstring_native(L, arg, IntPtr.Zero, out len);
+        luaL_getsubtable(L, LUA_REGISTRYINDEX, KeptDefaultsKey);
+        lua_pushstring(L, def);
+        var kept = lua_tolstring(L, -1, out _);
+        lua_pushvalue(L, -1);
+        lua_rawset(L, -3);
+        lua_settop(L, -2);
+        return luaL_optlstring_native(L, arg, kept, out len);
+    }
+
+    private const string KeptDefaultsKey = "qim.optional-text-defaults";
+
+    [LibraryImport(LUADLL, EntryPoint = "luaL_optlstring")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    public static partial IntPtr luaL_optlstring(IntPtr L, int arg, string? def, out nuint len);
+    private static partial IntPtr luaL_optlstring_native(IntPtr L, int arg, IntPtr def, out nuint len);
 
     // Up-values and the debug interface.
     [LibraryImport(LUADLL, StringMarshalling = StringMarshalling.Utf8)]

@@ -47,15 +47,14 @@ public sealed class DecodeFuzzTests
             return "board";
         });
 
-        Assert.True(counts.GetValueOrDefault("board") > 0, "no mutated body was read whole");
-        Assert.True(counts.GetValueOrDefault("read error") > 0, "no mutated body was short");
+        AssertReached(counts, "board", "read error", "invalid body");
     }
 
     [Fact]
     public void Blackboard_windows_anywhere_in_a_body_end_in_a_board_or_a_decoding_error()
     {
         var body = RandomBoards.Make(new Random(5), 0).Serialize();
-        RunBounded(5, random =>
+        var counts = RunBounded(5, random =>
         {
             int offset = random.Next(-8, body.Length + 8);
             int length = random.Next(-8, body.Length + 16);
@@ -68,6 +67,8 @@ public sealed class DecodeFuzzTests
             catch (InvalidDataException) { return "invalid body"; }
             catch (IndexOutOfRangeException) { return "outside data"; }
         });
+
+        AssertReached(counts, "board", "read error", "outside data");
     }
 
     [Theory]
@@ -76,14 +77,16 @@ public sealed class DecodeFuzzTests
     public void Stream_reads_of_random_bytes_end_in_a_value_or_the_read_error(string order, int seed)
     {
         var encoder = order == "LE" ? BinaryStream.LEEncoder : BinaryStream.UEEncoder;
-        RunBounded(seed, random =>
+        var counts = RunBounded(seed, random =>
         {
             var data = RandomBytes(random);
             int start = random.Next(data.Length + 1);
             var stream = new BinaryStream(encoder, null, data, 0) { ReadPosition = start, ReadEnd = random.Next(start, data.Length + 1) };
             try
             {
-                for (int op = 0; op < 64; op++)
+                // Runs of a few reads, so that some end in values and some run past the window.
+                int ops = random.Next(1, 9);
+                for (int op = 0; op < ops; op++)
                 {
                     int before = stream.ReadPosition;
                     ReadAny(stream, random.Next(13));
@@ -97,12 +100,14 @@ public sealed class DecodeFuzzTests
                 return "read error";
             }
         });
+
+        AssertReached(counts, "values", "read error");
     }
 
     [Fact]
     public void Little_endian_stream_functions_on_random_bytes_end_in_a_value_or_an_io_error()
     {
-        RunBounded(4, random =>
+        var counts = RunBounded(4, random =>
         {
             using var stream = new MemoryStream(RandomBytes(random));
             try
@@ -123,6 +128,15 @@ public sealed class DecodeFuzzTests
             }
             catch (IOException) { return "short string"; }
         });
+
+        AssertReached(counts, "values", "short string");
+    }
+
+    /// <summary>A fuzz run shows something only when its cases reached every outcome it is about, each more than once.</summary>
+    private static void AssertReached(Dictionary<string, int> counts, params string[] outcomes)
+    {
+        foreach (string outcome in outcomes)
+            Assert.True(counts.GetValueOrDefault(outcome) > 10, $"outcome \"{outcome}\" reached {counts.GetValueOrDefault(outcome)} times; all: {string.Join(", ", counts)}");
     }
 
     private static void ReadAny(BinaryStream stream, int kind)

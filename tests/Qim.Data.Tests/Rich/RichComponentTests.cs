@@ -30,6 +30,19 @@ public sealed class RichComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_rich_label_hands_each_runs_bold_and_italic_to_the_drawing()
+    {
+        var label = m_Stage.Box("label", 0f, 0f, 400f, 40f).AddComponent<RichLabel>();
+        label.Text = "a<b>b<i>c</i></b><i>d</i>";
+
+        var texts = UiSystem.Of(m_Stage.World).BuildDrawList(800, 600).Commands.Where(c => c.Kind == UiDrawKind.Text).ToList();
+
+        Assert.Equal(
+            [("a", UiTextStyle.None), ("b", UiTextStyle.Bold), ("c", UiTextStyle.Bold | UiTextStyle.Italic), ("d", UiTextStyle.Italic)],
+            texts.Select(t => (t.Text, t.Style)));
+    }
+
+    [Fact]
     public void A_rich_input_field_takes_typed_text_while_focused_and_submits_on_enter()
     {
         var node = m_Stage.Box("field", 0f, 0f, 300f, 40f);

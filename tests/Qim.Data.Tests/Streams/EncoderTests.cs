@@ -76,10 +76,27 @@ public sealed class EncoderTests
     }
 
     [Fact]
-    public void Shared_encoders_are_single_instances_of_each_order()
+    public void The_shared_encoders_are_read_only_one_of_each_order_and_safe_to_use_from_many_threads()
     {
         Assert.IsType<BinaryStream.LE>(BinaryStream.LEEncoder);
         Assert.IsType<BinaryStream.UE>(BinaryStream.UEEncoder);
-        Assert.Same(BinaryStream.LEEncoder, BinaryStream.LEEncoder);
+        Assert.True(typeof(BinaryStream).GetField(nameof(BinaryStream.LEEncoder))!.IsInitOnly);
+        Assert.True(typeof(BinaryStream).GetField(nameof(BinaryStream.UEEncoder))!.IsInitOnly);
+
+        // They hold no state: many threads encoding and decoding through the same two instances at once agree.
+        Parallel.For(0, 64, thread =>
+        {
+            var buffer = new byte[8];
+            for (ulong i = 0; i < 2_000; i++)
+            {
+                ulong value = (ulong)thread << 40 | i * 0x9E3779B97F4A7C15UL >> 24;
+                BinaryStream.LEEncoder.Encode_8(value, buffer, 0);
+                Assert.Equal((byte)value, buffer[0]);
+                Assert.Equal(value, BinaryStream.LEEncoder.Decode_8(buffer, 0).ulong_v);
+                BinaryStream.UEEncoder.Encode_8(value, buffer, 0);
+                Assert.Equal((byte)value, buffer[7]);
+                Assert.Equal(value, BinaryStream.UEEncoder.Decode_8(buffer, 0).ulong_v);
+            }
+        });
     }
 }

@@ -101,9 +101,58 @@ public sealed class HttpCallbackRequestTests : WorldWithPeer
         Assert.Equal(HttpCallbackState.Error, refused.State);
         Assert.NotNull(refused.Failure);
 
-        var late = new HttpCallbackRequest(new Uri(Peer.Url("/slow"))) { Timeout = TimeSpan.FromMilliseconds(300) };
+        var late = new HttpCallbackRequest(new Uri(Peer.Url("/slow"))) { NoDataTimeout = TimeSpan.FromMilliseconds(300) };
         Run(late);
         Assert.Equal(HttpCallbackState.TimedOut, late.State);
+    }
+
+    /// <summary>Sends <paramref name="chunks"/> chunks of 100 bytes, one every <paramref name="gap"/>, then stalls for good when asked.</summary>
+    private static Func<Microsoft.AspNetCore.Http.HttpContext, Task> Trickle(int chunks, TimeSpan gap, bool stallAfter) => async context =>
+    {
+        context.Response.ContentLength = stallAfter ? chunks * 100 + 100 : chunks * 100;
+        try
+        {
+            for (var i = 0; i < chunks; i++)
+            {
+                await context.Response.Body.WriteAsync(new byte[100], context.RequestAborted);
+                await context.Response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(gap, context.RequestAborted);
+            }
+            if (stallAfter) await Task.Delay(TimeSpan.FromSeconds(30), context.RequestAborted);
+        }
+        catch (OperationCanceledException) { }
+    };
+
+    [Fact]
+    public void The_time_out_counts_from_the_last_data_so_a_slow_but_steady_body_completes()
+    {
+        // 12 chunks 100 ms apart: well over the 400 ms time-out in all, never 400 ms without data.
+        Peer.Map("/steady", Trickle(12, TimeSpan.FromMilliseconds(100), stallAfter: false));
+        var steady = new HttpCallbackRequest(new Uri(Peer.Url("/steady"))) { NoDataTimeout = TimeSpan.FromMilliseconds(400) };
+        var started = DateTime.UtcNow;
+        var (response, _, _) = Run(steady);
+        Assert.True(DateTime.UtcNow - started > TimeSpan.FromMilliseconds(400));
+        Assert.Equal(HttpCallbackState.Finished, steady.State);
+        Assert.Equal(1200, response!.Data.Length);
+
+        // The same trickle that then stops: the request ends about one time-out after the last chunk.
+        Peer.Map("/stalls", Trickle(3, TimeSpan.FromMilliseconds(100), stallAfter: true));
+        var stalled = new HttpCallbackRequest(new Uri(Peer.Url("/stalls"))) { NoDataTimeout = TimeSpan.FromMilliseconds(400) };
+        started = DateTime.UtcNow;
+        Assert.Null(Run(stalled).Response);
+        Assert.Equal(HttpCallbackState.TimedOut, stalled.State);
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.4, 10);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_no_data_time_out_of_zero_or_below_is_refused_when_set(int milliseconds)
+    {
+        var request = new HttpCallbackRequest(new Uri("http://127.0.0.1/"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.NoDataTimeout = TimeSpan.FromMilliseconds(milliseconds));
+        request.NoDataTimeout = Timeout.InfiniteTimeSpan;
+        Assert.Equal(Timeout.InfiniteTimeSpan, request.NoDataTimeout);
     }
 
     [Theory]

@@ -73,11 +73,20 @@ public sealed class QimAwaitTests : IDisposable
         Assert.Equal(QimAsyncStatus.Succ, late.Result.Status);
     }
 
-    [Fact]
-    public void A_throwing_condition_fails_the_wait()
+    public static TheoryData<Exception> ConditionFailures => new()
+    {
+        new InvalidOperationException("broken"),
+        // A cancel of the condition's own work is its failure, not a cancel of the group.
+        new OperationCanceledException("the condition's own work was cancelled"),
+        new OperationCanceledException(new CancellationToken(canceled: true)),
+    };
+
+    [Theory]
+    [MemberData(nameof(ConditionFailures))]
+    public void A_throwing_condition_fails_the_wait(Exception failure)
     {
         QimAwait.Init(QimAwaitGroup.Play);
-        var task = QimAwait.Await(() => throw new InvalidOperationException("broken"), QimAwaitGroup.Play);
+        var task = QimAwait.Await(() => throw failure, QimAwaitGroup.Play);
         _world.Step();
         Assert.Equal(QimAsyncResult<bool>.DefaultFail, task.Result);
     }

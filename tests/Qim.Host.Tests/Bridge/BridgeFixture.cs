@@ -26,6 +26,8 @@ public sealed class BridgeFixture : IDisposable
 
     public string[] Errors => World.Messages(LogType.Error).ToArray();
 
+    public string[] Infos => World.Messages(LogType.Info).ToArray();
+
     public void Dispose()
     {
         RecordingHostBridge.Unregister();

@@ -61,11 +61,16 @@ public sealed class QimNativeFacadeTests : IDisposable
     [Theory]
     [InlineData("{not json")]
     [InlineData("""{"sceneType":"many"}""")]
+    [InlineData("   ")]
+    [InlineData(" null ")]
+    [InlineData("[]")]
     public void Unreadable_launch_text_is_logged_and_gives_the_default_record(string text)
     {
         _f.Host.LaunchText = text;
         var cfg = QimNative.GetAppCfg(false);
+        Assert.NotNull(cfg);
         Assert.Equal(1, cfg.auto_update_switch);
+        Assert.DoesNotContain(_f.Infos, i => i.Contains("appCfg == null", StringComparison.Ordinal));
         Assert.Contains(_f.Errors, e => e.StartsWith("[QimNative] GetAppCfg : ", StringComparison.Ordinal));
     }
 

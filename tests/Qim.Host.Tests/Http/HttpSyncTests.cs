@@ -136,9 +136,24 @@ public sealed class HttpSyncTests : WorldWithPeer
             Assert.StartsWith("read data error " + Peer.Url("/slow") + " \n {", line);
             Assert.Contains("\"Accept\":\"text/plain\"", line);
             Assert.Contains("\"token\":\"***\"", line);
-            Assert.Contains("no answer within 300 ms", line);
+            // The failure's own message carries the time-out's wording; the stack text follows it.
+            var parts = line.Split(" \n ");
+            Assert.Equal(4, parts.Length);
+            Assert.Contains("no answer within 300 ms", parts[2]);
+            Assert.NotEqual("no answer within 300 ms", parts[2]);
+            Assert.StartsWith("   at ", parts[3]);
             foreach (var secret in new[] { "tok-123", "Bearer", "s=1", "k-9", "\"sh\"", "pw" }) Assert.DoesNotContain(secret, line);
         }
+    }
+
+    [Fact]
+    public void A_cookie_one_response_sets_is_not_sent_with_the_next_request()
+    {
+        Peer.Map("/login", Replies.Status(200, "in", ("Set-Cookie", "session=abc123; Path=/")));
+        Peer.Map("/next", Replies.Status(200, "next"));
+        Assert.True(HttpSync.Get(Peer.Url("/login"), out _));
+        Assert.True(HttpSync.Get(Peer.Url("/next"), out _));
+        Assert.False(Peer.Requests.Last().Headers.ContainsKey("Cookie"));
     }
 
     [Fact]

@@ -165,4 +165,14 @@ public sealed class QimHttp2NetRequestTests : WorldWithPeer
         Assert.Equal("", seen.Text);
         Assert.Contains(Errors, e => e.StartsWith("action:QimHttp2NetRequestError, message:request ended without a response: Aborted", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_owners_no_data_time_out_ends_a_stalled_request_with_a_line_naming_it()
+    {
+        Peer.Map("/stall", Replies.Slow(TimeSpan.FromSeconds(10)));
+        var request = new QimHttp2NetRequest(new Uri(Peer.Url("/stall"))) { NoDataTimeout = TimeSpan.FromMilliseconds(300) };
+        var seen = Load(request);
+        Assert.Null(seen.Response);
+        Assert.Contains(Errors, e => e.StartsWith("action:QimHttp2NetRequestError, message:request ended without a response: TimedOut", StringComparison.Ordinal));
+    }
 }

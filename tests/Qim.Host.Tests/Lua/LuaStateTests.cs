@@ -110,19 +110,62 @@ public sealed class LuaStateTests : IDisposable
         Assert.Equal(105, lua_tointegerx(L, -2, out _));
     }
 
-    [Fact]
-    public void A_host_function_can_raise_a_lua_error_caught_by_a_protected_call()
+    public static TheoryData<string, LuaHostFunction, string> RaisingHostFunctions => new()
     {
-        LuaHostFunction fail = state =>
-        {
-            lua_pushstring(state, "host says no");
-            return lua_error(state);
-        };
-        PushHostFunction(L, fail);
+        { "raise", state => RaiseError(state, "host says no"), "host says no" },
+        { "raise after pushing results", state =>
+            {
+                lua_pushinteger(state, 1);
+                lua_pushinteger(state, 2);
+                return RaiseError(state, "host says no");
+            }, "host says no" },
+        { "throw", _ => throw new InvalidOperationException("host threw"), "host threw" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaisingHostFunctions))]
+    public void A_guarded_host_function_raises_a_lua_error_caught_by_a_protected_call(string _, LuaHostFunction fail, string message)
+    {
+        PushGuardedHostFunction(L, fail);
         lua_setglobal(L, "fail");
-        Assert.Equal(LUA_OK, luaL_loadstring(L, "fail()"));
-        Assert.NotEqual(LUA_OK, lua_pcallk(L, 0, 0, 0, IntPtr.Zero, IntPtr.Zero));
-        Assert.Equal("host says no", ToText(L, -1));
+        Assert.Equal(LUA_OK, luaL_loadstring(L, "local ok, e = pcall(fail, 1) assert(not ok and e == ...) fail()"));
+        lua_pushstring(L, message);
+        Assert.NotEqual(LUA_OK, lua_pcallk(L, 1, 0, 0, IntPtr.Zero, IntPtr.Zero));
+        Assert.Equal(message, ToText(L, -1));
+    }
+
+    [Fact]
+    public void A_guarded_host_function_passes_its_results_and_up_values_through()
+    {
+        LuaHostFunction echo = state =>
+        {
+            var count = lua_gettop(state);
+            lua_pushvalue(state, -1001000 - 1);
+            lua_rotate(state, 1, 1);
+            return count + 1;
+        };
+        lua_pushstring(L, "up");
+        PushGuardedHostFunction(L, echo, 1);
+        lua_setglobal(L, "echo");
+        Run("local a, b, c, d = echo(nil, 2, 'x') assert(a == 'up' and b == nil and c == 2 and d == 'x' and select('#', echo()) == 1)");
+    }
+
+    [Fact]
+    public void An_optional_text_left_out_gives_the_default_and_it_stays_readable()
+    {
+        var pointer = luaL_optlstring(L, 1, "default text!", out var length);
+        // Other calls reuse whatever scratch memory the default went through on its way in.
+        for (var i = 0; i < 4; i++) lua_pushstring(L, new string((char)('a' + i), 40));
+        lua_settop(L, 0);
+        GC.Collect();
+        Assert.Equal(13u, length);
+        Assert.Equal("default text!", Marshal.PtrToStringUTF8(pointer, (int)length));
+
+        lua_pushstring(L, "given");
+        pointer = luaL_optlstring(L, 1, "default text!", out length);
+        Assert.Equal("given", Marshal.PtrToStringUTF8(pointer, (int)length));
+        Assert.Equal(IntPtr.Zero, luaL_optlstring(L, 2, null, out length));
+        Assert.Equal(0u, length);
     }
 
     [Fact]

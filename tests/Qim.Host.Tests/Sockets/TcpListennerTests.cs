@@ -215,3 +215,188 @@ public sealed class TcpListennerTests : IDisposable
         Assert.Empty(errors);
     }
 }
+
+public sealed class TcpListennerAcceptChainTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Records the stack depth of every accept completion; the first one waits until it is let go.</summary>
+    private sealed class DepthRecordingListener : TcpListenner
+    {
+        public ConcurrentQueue<int> Depths { get; } = new();
+        public ManualResetEventSlim FirstAccept { get; } = new();
+        public ManualResetEventSlim Release { get; } = new();
+        public int Kept;
+
+        protected override void OnInnerAccept(IAsyncResult ar)
+        {
+            Depths.Enqueue(new System.Diagnostics.StackTrace().FrameCount);
+            if (!FirstAccept.IsSet)
+            {
+                FirstAccept.Set();
+                Release.Wait(10000);
+            }
+            base.OnInnerAccept(ar);
+        }
+
+        public override bool OnAccept(Socket socket)
+        {
+            Kept++;
+            socket.Dispose();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_flood_of_pending_connections_is_accepted_in_a_loop_at_a_flat_stack_depth()
+    {
+        var listener = new DepthRecordingListener();
+        Assert.True(listener.Create("127.0.0.1", 0));
+        var port = listener.GetPort();
+        var clients = new List<TcpClient>();
+        try
+        {
+            clients.Add(Connected(port));
+            Assert.True(listener.FirstAccept.Wait(5000));
+            // While the first completion is held, the rest pile up in the backlog: each next accept completes at once.
+            for (var i = 0; i < 10; i++) clients.Add(Connected(port));
+            Thread.Sleep(100);
+            listener.Release.Set();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (listener.Kept < clients.Count && DateTime.UtcNow < deadline)
+            {
+                listener.Update();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(clients.Count, listener.Kept);
+            var depths = listener.Depths.ToArray();
+            Assert.True(depths.Length >= clients.Count, "every connection came through the accept completion");
+            Assert.True(depths.Max() - depths.Min() <= 4, $"stack depths {string.Join(",", depths)}");
+        }
+        finally
+        {
+            listener.Close();
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Re-creates itself while the old listening socket's accept is still pending: the old socket is only
+    /// set aside, and it is closed (failing its accept) just when the new listener's first accept, completing
+    /// at once because a connection landed between listen and accept, is under way.
+    /// </summary>
+    private sealed class ReCreatingListener : TcpListenner
+    {
+        private Socket? _old;
+        private int _fresh;
+        public int Meetings;
+
+        public bool ReCreate(int port)
+        {
+            _old = m_FD;
+            var next = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            next.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            m_FD = next;
+            _fresh = 1;
+            var created = Create("127.0.0.1", port);
+            CloseOld();
+            return created;
+        }
+
+        public void MakeFirst(int port)
+        {
+            var first = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            first.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            m_FD = first;
+            Assert.True(Create("127.0.0.1", port));
+        }
+
+        private void CloseOld() => Interlocked.Exchange(ref _old, null)?.Close();
+
+        protected override void OnInnerAccept(IAsyncResult ar)
+        {
+            if (ar.CompletedSynchronously && Interlocked.Exchange(ref _fresh, 0) == 1 && _old is not null)
+            {
+                Interlocked.Increment(ref Meetings);
+                CloseOld();
+                Thread.Sleep(50);
+            }
+            base.OnInnerAccept(ar);
+        }
+
+        public override bool OnAccept(Socket socket)
+        {
+            socket.Dispose();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Creating_again_while_the_old_listeners_accept_fails_never_deadlocks()
+    {
+        var listener = new ReCreatingListener();
+        var port = FreePort();
+        listener.MakeFirst(port);
+        var finished = false;
+        var round = 0;
+        using var stop = new CancellationTokenSource();
+        // Each flood thread lands at most one connection per round (refused attempts cost nothing), so the
+        // test does not use up the machine's loopback ports.
+        var flood = Enumerable.Range(0, 4).Select(_ => Task.Factory.StartNew(() =>
+        {
+            var landedIn = -1;
+            while (!stop.IsCancellationRequested)
+            {
+                var now = Volatile.Read(ref round);
+                if (now == landedIn) { Thread.Yield(); continue; }
+                try
+                {
+                    // A bounded connect: a SYN left waiting on a full backlog must not land on a later test's listener.
+                    using var c = new TcpClient();
+                    using var limit = new CancellationTokenSource(250);
+                    c.ConnectAsync(IPAddress.Loopback, port, limit.Token).AsTask().GetAwaiter().GetResult();
+                    landedIn = now;
+                }
+                catch (Exception e) when (e is SocketException or OperationCanceledException) { }
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        try
+        {
+            var rounds = Task.Factory.StartNew(() =>
+            {
+                var until = DateTime.UtcNow.AddSeconds(5);
+                while (DateTime.UtcNow < until && Volatile.Read(ref listener.Meetings) < 20)
+                {
+                    Interlocked.Increment(ref round);
+                    listener.ReCreate(port);
+                    listener.Update();
+                }
+            }, TaskCreationOptions.LongRunning);
+            finished = rounds.Wait(TimeSpan.FromSeconds(20));
+            Assert.True(finished, "create and the old listener's failing accept deadlocked");
+            Assert.True(listener.Meetings > 0, "no connection landed between listen and accept");
+        }
+        finally
+        {
+            stop.Cancel();
+            Assert.True(Task.WaitAll(flood, TimeSpan.FromSeconds(10)));
+            if (finished) listener.Close();
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    private static TcpClient Connected(int port)
+    {
+        var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, port);
+        return client;
+    }
+}

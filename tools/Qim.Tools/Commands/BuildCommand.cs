@@ -39,6 +39,9 @@ internal static class BuildCommand
                     console.MarkupLine($"[red]build failed:[/] {Markup.Escape(refused)}");
                     return 1;
                 }
+                // Made first, so a folder that cannot be written fails the build before any file of it is written.
+                Directory.CreateDirectory(parse.GetValue(output)!.FullName);
+                if (parse.GetValue(builtin) is { } builtinFolder) Directory.CreateDirectory(builtinFolder.FullName);
                 var result = ContentBuilder.Build(new BuildRequest
                 {
                     ContentFolder = parse.GetValue(content)!.FullName,
@@ -62,7 +65,7 @@ internal static class BuildCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                console.MarkupLine($"[red]build failed: cannot write the content tree {Markup.Escape(parse.GetValue(output)!.FullName)}:[/] {Markup.Escape(e.Message)}");
+                console.MarkupLine($"[red]build failed: cannot write the output:[/] {Markup.Escape(e.Message)}");
                 return 1;
             }
         });

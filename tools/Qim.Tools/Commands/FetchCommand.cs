@@ -28,6 +28,12 @@ internal static class FetchCommand
         var command = new Command("fetch", "Fetch a package version into a cache as the player does, checking every file") { baseUrl, fallback, host, version, cache, package, parallel, retries, timeout, trust };
         command.SetAction((parse, cancel) =>
         {
+            try { Directory.CreateDirectory(parse.GetValue(cache)!.FullName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                console.MarkupLine($"[red]--cache {Markup.Escape(parse.GetValue(cache)!.FullName)} cannot be used:[/] {Markup.Escape(e.Message)}");
+                return Task.FromResult(2);
+            }
             var settings = new AssetManagerSettings
             {
                 CacheRoot = parse.GetValue(cache)!.FullName,

@@ -1,15 +1,17 @@
 using Qim.Engine.Mathematics;
+using Qim.Engine.Scenes;
 
 namespace Qim.Engine.UI.Rich;
 
 /// <summary>
 /// A text label that reads rich-text markup (see <see cref="RichTextMarkup"/>) in <see cref="Text"/>: it lays out
-/// the plain text as a plain label does and draws each run in its own colour. With <see cref="RichText"/> off the
+/// the plain text as a plain label does and draws each run in its own colour, size and style. With <see cref="RichText"/> off the
 /// markup is shown as written.
 /// </summary>
 public sealed class RichLabel : UiGraphic
 {
-    private string _text = "";
+    // A scene field: a stored template carries the label's text.
+    [SceneField] private string _text = "";
     private string? _parsedFrom;
     private bool _parsedRich;
     private string _plain = "";
@@ -29,7 +31,7 @@ public sealed class RichLabel : UiGraphic
     /// <summary>The text with its markup.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ?? "";
         set => _text = value ?? "";
     }
 
@@ -80,7 +82,8 @@ public sealed class RichLabel : UiGraphic
                 var slice = _plain.Substring(from, to - from);
                 var width = measurer.MeasureWidth(slice, size);
                 var color = (run.Color ?? Color) * Tint;
-                context.List.Text(new PixelRect(x, box.Y, width, box.Height), slice, (run.Size ?? FontSize) * context.Scale, color, HorizontalAlignment.Left);
+                var style = (run.Bold ? UiTextStyle.Bold : UiTextStyle.None) | (run.Italic ? UiTextStyle.Italic : UiTextStyle.None);
+                context.List.Text(new PixelRect(x, box.Y, width, box.Height), slice, (run.Size ?? FontSize) * context.Scale, color, HorizontalAlignment.Left, style);
                 x += width;
             }
         }
@@ -88,6 +91,7 @@ public sealed class RichLabel : UiGraphic
 
     private void Parse()
     {
+        _text ??= "";
         if (ReferenceEquals(_parsedFrom, _text) && _parsedRich == RichText)
             return;
         if (RichText)

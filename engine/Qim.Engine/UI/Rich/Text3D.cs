@@ -11,9 +11,10 @@ namespace Qim.Engine.UI.Rich;
 /// </summary>
 public sealed class Text3D : Component
 {
-    private string _text = "";
-    private float _characterSize = 0.1f;
-    private float _lineSpacing = 1.2f;
+    // Scene fields: a stored template carries the text and its sizes; the quads are built from them when created.
+    [SceneField] private string _text = "";
+    [SceneField] private float _characterSize = 0.1f;
+    [SceneField] private float _lineSpacing = 1.2f;
     private Vec3[] _vertices = [];
 
     public Color4 Color = Color4.White;
@@ -24,7 +25,7 @@ public sealed class Text3D : Component
     /// <summary>The text with its markup.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ?? "";
         set
         {
             if (value == _text) return;
@@ -72,7 +73,7 @@ public sealed class Text3D : Component
 
     private void Rebuild()
     {
-        var plain = RichTextMarkup.Strip(_text);
+        var plain = RichTextMarkup.Strip(_text ?? "");
         var quads = new List<Vec3>(plain.Length * 4);
         var advance = _characterSize;
         var column = 0;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qim.Testing;
 
 namespace Qim.Player.Tests;
 

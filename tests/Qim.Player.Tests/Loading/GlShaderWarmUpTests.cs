@@ -25,8 +25,13 @@ public sealed class GlShaderWarmUpTests
             using var world = new World();
             var linked = new List<bool>();
             var runner = new DesktopRunner(new DesktopOptions { Width = 320, Height = 180, FrameLimit = 3, TargetFps = 0 });
-            var code = runner.Run(world, w =>
+            // Between the first frame and the second, as the road warms up once the game code is in: the set-up
+            // itself runs while the window opens, before there is a device.
+            var warmed = false;
+            runner.FrameShown += w =>
             {
+                if (warmed) return;
+                warmed = true;
                 new ShaderVariantCollection("myshadervariants", ["Standard", "Unlit/Color"]).WarmUp();
                 var library = ShaderLibrary.Of(w);
                 foreach (var name in new[] { "Standard", "Unlit/Color" })
@@ -34,7 +39,8 @@ public sealed class GlShaderWarmUpTests
                     var shader = library.Find(name);
                     linked.Add(shader.IsCompiled && shader.Passes.All(p => p.DeviceHandle is not null));
                 }
-            });
+            };
+            var code = runner.Run(world);
             Assert.Equal(0, code);
             Assert.Equal([true, true], linked);
             Assert.Equal(3, runner.FramesRun);

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Qim.Player.Tests;
+namespace Qim.Testing;
 
 /// <summary>
 /// Synthetic mouse input on the test's X display through the XTEST extension: the X server makes the events as if
 /// a real mouse had sent them, so they reach the window through the same connection and event handling as a user's.
 /// </summary>
-internal sealed partial class XTestInput : IDisposable
+public sealed partial class XTestInput : IDisposable
 {
     private readonly nint _display;
 

@@ -68,6 +68,19 @@ public sealed class FirstFrameTimer(string name, string program, IReadOnlyList<s
             return _elapsed;
         }
 
+        /// <summary>Waits for a line holding <paramref name="text"/> (one already written counts); throws when the app ends or times out first.</summary>
+        public void WaitForLine(string text)
+        {
+            while (true)
+            {
+                lock (_output)
+                    if (_output.ToString().Contains(text, StringComparison.Ordinal)) return;
+                if (_process.HasExited || _clock.Elapsed > _timer.Timeout)
+                    lock (_output) throw new InvalidOperationException($"{_timer.Name}: no line with '{text}':\n{_output}");
+                Thread.Sleep(2);
+            }
+        }
+
         public void Dispose()
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);

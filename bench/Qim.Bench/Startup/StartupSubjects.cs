@@ -9,12 +9,13 @@ public static class StartupSubjects
 
     /// <summary>
     /// The player as published, opening <paramref name="scene"/> (its boot scene when null) and marking the first frame of
-    /// <paramref name="markScene"/> (default: the scene it opens), with a data folder of its own.
+    /// <paramref name="markScene"/> (default: the scene it opens), with a data folder of its own and <paramref name="more"/> options.
     /// </summary>
-    public static FirstFrameTimer Player(string? program = null, string? scene = null, string? markScene = null, string? dataFolder = null)
+    public static FirstFrameTimer Player(string? program = null, string? scene = null, string? markScene = null, string? dataFolder = null, IEnumerable<string>? more = null)
     {
-        program ??= Published("player/Qim.Player", "Qim.Player");
+        program ??= PublishedPlayer();
         var args = new List<string> { "--data", dataFolder ?? Path.Combine(Path.GetTempPath(), "qim-bench-startup-data") };
+        args.AddRange(more ?? []);
         if (scene is not null) args.AddRange(["--scene", scene]);
         var marked = markScene ?? scene ?? "Boot";
         // The line the player logs once the first frame of that scene is shown.
@@ -22,6 +23,9 @@ public static class StartupSubjects
         if (markScene is not null) timer.Environment["QIM_MARK_SCENE"] = markScene;
         return timer;
     }
+
+    /// <summary>The player, freshly published.</summary>
+    public static string PublishedPlayer() => Published("player/Qim.Player", "Qim.Player");
 
     public static FirstFrameTimer MinimalWindow(string? program = null) =>
         new("minimal window", program ?? Published("bench/Qim.Bench.MinimalWindow", "Qim.Bench.MinimalWindow"), [], MinimalWindowMarker);

@@ -215,6 +215,12 @@ public sealed class RoadRunTests : IDisposable
         var actions = _road.Host.Actions;
         Assert.True(actions.IndexOf("PatchDllBeginEvent") > actions.IndexOf("PatchDoneEvent"));
         Assert.Single(actions, "PatchDllBeginEvent");
+
+        // A second end of the package update reports itself again and loads nothing more.
+        _road.Begin.PatchDone("again");
+        _road.Test.Step(3);
+        Assert.Equal(2, _road.Host.Actions.Count(a => a == "PatchDoneEvent"));
+        Assert.Single(_road.Host.Actions, "PatchDllBeginEvent");
     }
 
     private static void CopyTree(string from, string to)

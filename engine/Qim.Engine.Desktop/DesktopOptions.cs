@@ -11,6 +11,11 @@ public sealed class DesktopOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>The smallest size the user can resize the window to; below it the UI's texts would crowd each other.</summary>
+    public int MinWidth { get; init; } = 480;
+
+    public int MinHeight { get; init; } = 270;
+
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
 

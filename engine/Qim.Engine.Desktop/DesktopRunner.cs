@@ -49,6 +49,7 @@ public sealed class DesktopRunner(DesktopOptions options)
             Console.Error.WriteLine("No display: the window could not be opened (no usable OpenGL 3.3 context on this display).");
             return NoDisplayExitCode;
         }
+        if (Options.Resizable) Raylib.SetWindowMinSize(Math.Min(Options.MinWidth, Options.Width), Math.Min(Options.MinHeight, Options.Height));
         // Escape belongs to the application (closing dialogs), not to the window library.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.TargetFps > 0) Raylib.SetTargetFPS(Options.TargetFps);

@@ -84,8 +84,9 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 384; c++) list.Add(c);
-        // Punctuation that UI texts use: dashes, quotes, bullet, ellipsis, euro.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        // Punctuation that UI texts use: dashes, quotes, bullet, ellipsis, euro, and the fullwidth parentheses of
+        // the download status line. A font without one of them draws its missing-glyph box there.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0xFF08, 0xFF09]);
         return [.. list];
     }
 }

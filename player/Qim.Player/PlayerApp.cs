@@ -24,9 +24,10 @@ public static class PlayerApp
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
     {
-        // Scene files name components by type, found only in assemblies already loaded: load the shell's host
-        // assembly, whose receiver the boot scene carries, before any scene is read.
+        // Scene files name components by type, found only in assemblies already loaded: load the shell's host and
+        // start-up assemblies, whose components the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
+        _ = typeof(PatchBegin).Assembly;
         world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
@@ -49,7 +50,7 @@ public static class PlayerApp
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            FontPath = Path.Combine(ContentFolder, "Fonts", "DejaVuSans.ttf"),
+            FontPath = Path.Combine(ContentFolder, "Fonts", "QimUISans.ttf"),
         });
         return runner.Run(world, w =>
         {

@@ -16,6 +16,7 @@ namespace Qim.Player.Tests;
 public sealed class HostLaunchTests : IDisposable
 {
     private const string Token = "tok-5f2a9c71";
+    private readonly BootRoad _road = new();
     private readonly TestWorld _test = new();
     private DesktopHostApp? _host;
 
@@ -25,6 +26,7 @@ public sealed class HostLaunchTests : IDisposable
     {
         HostRegistry.Unregister(DesktopHostApp.BridgeClassName);
         _test.Dispose();
+        _road.Dispose();
         // The next world, on the platform just restored, picks its side afresh.
         QimNative.ResetForTests(null);
     }
@@ -60,9 +62,12 @@ public sealed class HostLaunchTests : IDisposable
     {
         Boot($$"""{"uid":"u-7","token":"{{Token}}","region":"eu","creator_id":"c-3","build_id":12}""");
 
-        var line = Assert.Single(File.ReadAllLines(_host!.EventsFile));
+        // The road's first event; hosted without a version-server address in its settings, the version check
+        // fails at once, so its failure and the prepare event follow in the same frame.
+        var lines = File.ReadAllLines(_host!.EventsFile);
+        var line = lines[0];
         using var document = JsonDocument.Parse(line);
-        Assert.Equal(HostLaunch.EventType, document.RootElement.GetProperty("type").GetString());
+        Assert.Equal("client_patch_event", document.RootElement.GetProperty("type").GetString());
         var data = document.RootElement.GetProperty("data");
         Assert.Equal(
             ["patch_state", "patch_any", "ver_ornis", "ver_ornis_target", "action", "is_lasted_version", "area", "creator_id", "build_id"],
@@ -73,7 +78,9 @@ public sealed class HostLaunchTests : IDisposable
         Assert.Equal(JsonValueKind.Null, data.GetProperty("ver_ornis").ValueKind);
         Assert.True(data.GetProperty("is_lasted_version").GetBoolean());
         Assert.False(data.GetProperty("patch_any").GetBoolean());
-        Assert.DoesNotContain(Token, line);
+        Assert.DoesNotContain(Token, string.Join("\n", lines));
+        Assert.Equal(["PatchBeginEvent", "PatchPrepareFailedEvent", "PatchPrepareEvent"],
+            lines.Take(3).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("data").GetProperty("action").GetString()));
     }
 
     [Fact]
@@ -91,7 +98,7 @@ public sealed class HostLaunchTests : IDisposable
     public void Back_to_app_in_the_about_dialog_hands_control_to_the_host()
     {
         Boot($$"""{"uid":"u-7","token":"{{Token}}"}""");
-        UiPointer.Click(_test, new Vec2(1174f, 665f));
+        UiPointer.Click(_test, new Vec2(1174f, 47f));
         Assert.False(_host!.BackToHost);
 
         UiPointer.Click(_test, new Vec2(681f, 434f));

@@ -7,12 +7,17 @@ namespace Qim.Player.Tests;
 public sealed class WindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("qim-window-").FullName;
+    private readonly SilentServer _versionServer = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _versionServer.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
-    // Colours the boot scene sets: the camera's background and the loading bar's fill.
+    // Colours the boot scene sets: the camera's background and the loading bar's track.
     private static readonly (byte R, byte G, byte B) Background = (0x12, 0x18, 0x26);
-    private static readonly (byte R, byte G, byte B) BarFill = (0x4A, 0xA3, 0xF8);
+    private static readonly (byte R, byte G, byte B) BarTrack = (0x26, 0x2D, 0x3C);
 
     [Fact]
     public void The_player_runs_the_boot_scene_and_saves_its_last_frame()
@@ -21,22 +26,26 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(_folder, "shots", "last.png");
         var data = Path.Combine(_folder, "data");
 
-        var run = PlayerProcess.Run(["--frames", "60", "--screenshot", shot, "--data", data], timeoutSeconds: 90);
+        // The version server never answers, so the road is still at its first step when the frame is saved.
+        var run = PlayerProcess.Run(["--frames", "60", "--screenshot", shot, "--data", data, "--version-server", _versionServer.VersionServerAddress], timeoutSeconds: 90);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), $"no screenshot written\n{run.Output}\n{run.Error}");
         Assert.True(Directory.Exists(data));
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        // The bar spans x 360..920 and y 558..570 at 1280x720; after 60 frames (a second or more of game time)
-        // at least 40% of its 2.5 s are filled, so a tenth of the way in is fill colour.
-        AssertColor(BarFill, image, 416, 564);
-        AssertColor(BarFill, image, 365, 560);
+        // The bar spans x 360..920 and y 668..680 at 1280x720, empty at the road's first step; the status line
+        // "Patch Begin" sits above it, centred between y 634 and 662.
+        AssertColor(BarTrack, image, 365, 674);
+        AssertColor(BarTrack, image, 915, 674);
+        AssertColor(Background, image, 355, 674);
         AssertColor(Background, image, 40, 40);
-        AssertColor(Background, image, 640, 552);
-        AssertColor(Background, image, 355, 564);
-        // The spinning cube covers the point above the title whichever face is turned to the camera: lit blue, not background.
-        var (r, g, b, _) = image[640, 262];
+        AssertColor(Background, image, 640, 620);
+        Assert.True(Enumerable.Range(580, 120).Any(x => image[x, 648] is var (r, g, b, _) && r > 0x60 && g > 0x60),
+            "no status text above the bar");
+        // The spinning cube, between the title and the bar, covers the screen's centre line whichever face is turned
+        // to the camera: lit blue, not background.
+        var (r, g, b, _) = image[640, 380];
         Assert.True(b > r + 30 && b > 60 && (r, g, b) != Background, $"the cube's pixel is ({r}, {g}, {b})");
         // Without --host it is the desktop build: the bridge's null side logs the boot event and hands it to nobody.
         var log = run.Output + run.Error;
@@ -55,7 +64,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_folder, "data");
 
         var run = PlayerProcess.Run(["--host", Launch($$"""{"uid":"u-42","token":"{{Token}}","region":"eu","creator_id":"c-9","build_id":5}"""),
-            "--data", data, "--frames", "30"], timeoutSeconds: 90);
+            "--data", data, "--frames", "30", "--version-server", _versionServer.VersionServerAddress], timeoutSeconds: 90);
 
         var log = run.Output + run.Error;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{log}");
@@ -63,7 +72,8 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("[Boot] Hosted by the app · user u-42", log);
         Assert.DoesNotContain(Token, log);
         var events = Path.Combine(data, DesktopHostApp.EventsFileName);
-        var line = Assert.Single(File.ReadAllLines(events));
+        // The road's first event; more follow as it goes on.
+        var line = File.ReadAllLines(events)[0];
         using var document = JsonDocument.Parse(line);
         Assert.Equal("client_patch_event", document.RootElement.GetProperty("type").GetString());
         var fields = document.RootElement.GetProperty("data");

@@ -5,18 +5,13 @@ using Qim.Engine.UI;
 namespace Qim.Player.Boot;
 
 /// <summary>
-/// The boot scene's link to the host app. On its first frame it reads the launch configuration through the
-/// bridge, says in <see cref="Info"/> who and what the player runs for, and reports the start of the start-up
-/// road as a statistics event. Inside a host app without a signed-in user there is nothing to run: it hands
-/// control back to the host and quits. <see cref="BackButton"/> (in the About dialog) is shown only when hosted.
-/// The access token is never shown or logged.
+/// The boot scene's word on the host app: on its first frame it reads the launch configuration through the bridge
+/// and says in <see cref="Info"/> who and what the player runs for. <see cref="BackButton"/> (in the About dialog)
+/// is shown only when hosted. The start-up road itself reports to the host and, hosted without a signed-in user,
+/// hands control back. The access token is never shown or logged.
 /// </summary>
 public sealed class HostLaunch : Component
 {
-    public const string EventType = "client_patch_event";
-    public const string BeginEvent = "PatchBeginEvent";
-    public const string NormalState = "PatchNormalAction";
-
     public Label? Info;
 
     public Button? BackButton;
@@ -34,16 +29,10 @@ public sealed class HostLaunch : Component
     {
         Hosted = QimNative.IsApp();
         var cfg = QimNative.GetAppCfg(false);
-        var noUser = Hosted && string.IsNullOrEmpty(cfg.uid);
-        var text = !Hosted ? DesktopText : noUser ? NoUserText : Describe(cfg);
+        var text = !Hosted ? DesktopText : string.IsNullOrEmpty(cfg.uid) ? NoUserText : Describe(cfg);
         if (Info is not null) Info.Text = text;
         Log.Info("[Boot] " + text);
         BackButton?.Node.SetActive(Hosted);
-
-        SendBeginEvent();
-
-        // Without a user the host app has to sign one in first; the engine has nothing to show until then.
-        if (noUser) BackToApp();
     }
 
     /// <summary>Hands control back to the host and ends the engine's run, whether or not the host took the call.</summary>
@@ -52,17 +41,6 @@ public sealed class HostLaunch : Component
         if (!QimNative.BackToApp(true)) Log.Warning("[Boot] the host app did not take control back; quitting anyway");
         World.Quit();
     }
-
-    // The first event of the start-up road: no content version is known yet, so both are absent and count as equal.
-    private static void SendBeginEvent() => QimNative.UploadStatistics(EventType, new Dictionary<string, object?>
-    {
-        ["patch_state"] = NormalState,
-        ["patch_any"] = false,
-        ["ver_ornis"] = null,
-        ["ver_ornis_target"] = null,
-        ["action"] = BeginEvent,
-        ["is_lasted_version"] = true,
-    });
 
     // Who and what for, from the fields meant to be seen; credentials stay out.
     private static string Describe(NativeLaunchConfig cfg)

@@ -9,8 +9,9 @@ using QimModule;
 namespace Tarvo;
 
 /// <summary>
-/// The demo game's main object. It dresses the stage from the package's settings, names the content version and the
-/// launch user, and shows the host's messages, which reach it by name through the boot scene's receiver.
+/// The demo game's main object. It takes the start-up road's loading screen down, dresses the stage from the
+/// package's settings, names the content version and the launch user, and shows the host's messages, which reach it
+/// by name through the boot scene's receiver.
 /// </summary>
 public sealed class QimMainGame : Component
 {
@@ -38,6 +39,7 @@ public sealed class QimMainGame : Component
 
     protected override void OnFirstFrame()
     {
+        LoadingScreen.Remove(World);
         Config = DemoConfig.Parse(PackageContent.ReadBytes(DemoConfig.AssetPath));
         ContentVersion = PackageContent.Version ?? "none";
         if (Headline is not null) Headline.Text = Config.Headline;

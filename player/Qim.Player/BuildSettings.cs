@@ -47,6 +47,7 @@ public static class BuildSettings
         StartupBuild.ContentHostName = options.ContentHost ?? ContentHostName;
         StartupBuild.ScrambleKey = ScrambleKey;
         StartupBuild.GameCodePublicKeyPem = GameCodePublicKeyPem(PlayerApp.ContentFolder);
+        PatchSettings.STATIC_BUILD_LEVEL = StaticBuildLevel;
         AppEnvironment.Identifier = options.DebugLog ? DebugAppIdentifier : AppIdentifier;
         AppEnvironment.Platform = RuntimePlatform.Desktop;
         AppEnvironment.PackedAssetsPath = Path.Combine(PlayerApp.ContentFolder, "Packed");

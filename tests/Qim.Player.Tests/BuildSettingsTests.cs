@@ -12,8 +12,11 @@ public sealed class BuildSettingsTests : IDisposable
     public void Dispose()
     {
         AppEnvironment.Identifier = _identifier;
+        PatchSettings.STATIC_BUILD_LEVEL = BuildSettings.StaticBuildLevel;
         (StartupBuild.VersionServerAddress, StartupBuild.ContentHostName, StartupBuild.ScrambleKey, StartupBuild.GameCodePublicKeyPem) = _startup;
     }
+
+    public BuildSettingsTests() => PatchSettings.STATIC_BUILD_LEVEL = 1;
 
     public static TheoryData<string[], string, string, string> Runs => new()
     {
@@ -36,6 +39,7 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal(server, StartupBuild.VersionServerAddress);
         Assert.Equal(host, StartupBuild.ContentHostName);
         Assert.Equal(0x5A, StartupBuild.ScrambleKey);
+        Assert.Equal(3, PatchSettings.STATIC_BUILD_LEVEL);
         Assert.Equal(identifier, AppEnvironment.Identifier);
         Assert.Equal(identifier.Contains("debug"), AppEnvironment.IsDebugBuild);
         Assert.Equal(Path.Combine(PlayerApp.ContentFolder, "Packed"), AppEnvironment.PackedAssetsPath);

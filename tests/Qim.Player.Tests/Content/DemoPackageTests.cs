@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using AOTRoot;
+using Qim.Application.UI;
 using Qim.Engine.Assets;
 using Qim.Engine.Bridge;
 using Qim.Engine.Logging;
@@ -97,10 +98,37 @@ public sealed class DemoPackageTests : IDisposable
         receiver.onAppDownloadSuccess("task-7");
         receiver.onAppDownloadFail("");
         receiver.onPlatMsgCall("two\nlines");
+        receiver.onPlatMsgCall(new string('x', 200));
 
+        var shown = DemoGame.LabelText("Messages").Split('\n');
         Assert.Equal(
-            "host message: {\"kind\":\"chat\"}\npicture downloaded: task-7\npicture download failed: \nhost message: two lines",
-            DemoGame.LabelText("Messages"));
+            ["host message: {\"kind\":\"chat\"}", "picture downloaded: task-7", "picture download failed: ", "host message: two lines"],
+            shown[..4]);
+        // A long message is cut to fit its panel.
+        Assert.Equal("host message: " + new string('x', 72 - 15) + "…", shown[4]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Entering_the_game_takes_down_the_loading_screen_the_road_carried_over(bool receiverUnderTheRoot)
+    {
+        // The road's loading root as the boot scene leaves it: kept across the load of the main scene.
+        var root = _test.Spawn("LoadingRoot");
+        var screen = _test.Spawn("Loading").AddComponent<UILoadingRef>();
+        screen.Transform.SetParent(root.Transform, keepWorld: false);
+        if (receiverUnderTheRoot) _test.Spawn("AppMsgReceiver").Transform.SetParent(root.Transform, keepWorld: false);
+        var receiver = receiverUnderTheRoot ? Node.Find("AppMsgReceiver")!.AddComponent<ReceiveAppMsg>() : null;
+        root.KeepAcrossLoads();
+
+        _game.Enter();
+        _test.Step(2);
+
+        Assert.False(screen.Node.ActiveInHierarchy);
+        Assert.Equal(receiverUnderTheRoot, root.ActiveSelf);
+        if (receiver is null) return;
+        receiver.onPlatMsgCall("still here");
+        Assert.Equal("host message: still here", DemoGame.LabelText("Messages"));
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using Qim.Engine.Scenes;
 
@@ -26,10 +27,10 @@ public static class GameCodeLoader
     /// Returns <see cref="MetadataRegistrationCode.Ok"/> or the reason it was refused; it never throws for bad bytes.
     /// Registering the same image again is accepted.
     /// </summary>
-    public static MetadataRegistrationCode RegisterMetadata(ReadOnlySpan<byte> image, MetadataMatchMode mode)
+    public static MetadataRegistrationCode RegisterMetadata(byte[] image, MetadataMatchMode mode)
     {
         if (mode is not (MetadataMatchMode.Exact or MetadataMatchMode.Superset)) return MetadataRegistrationCode.UnknownMode;
-        if (image.IsEmpty) return MetadataRegistrationCode.EmptyImage;
+        if (image is null || image.Length == 0) return MetadataRegistrationCode.EmptyImage;
         var read = ReadIdentity(image, out var identity);
         if (read != MetadataRegistrationCode.Ok) return read;
 
@@ -68,12 +69,13 @@ public static class GameCodeLoader
 
     private readonly record struct ImageIdentity(AssemblyName Name, Guid Mvid, byte[] PublicKeyToken);
 
-    private static MetadataRegistrationCode ReadIdentity(ReadOnlySpan<byte> image, out ImageIdentity identity)
+    private static MetadataRegistrationCode ReadIdentity(byte[] image, out ImageIdentity identity)
     {
         identity = default;
         try
         {
-            using var pe = new PEReader(System.Collections.Immutable.ImmutableArray.Create(image));
+            // Read in place: an image of the core library is some 15 MB.
+            using var pe = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(image));
             if (!pe.HasMetadata) return MetadataRegistrationCode.InvalidImage;
             var reader = pe.GetMetadataReader();
             if (!reader.IsAssembly) return MetadataRegistrationCode.NotAnAssembly;

@@ -1,3 +1,4 @@
+using Qim.Engine.Input;
 using Qim.Engine.Logging;
 using Qim.Engine.Scenes;
 using Qim.Engine.UI;
@@ -5,8 +6,8 @@ using Qim.Engine.UI;
 namespace Qim;
 
 /// <summary>
-/// The start-up road's one-button dialog: a text and an OK button that runs the one stored action. The dialog is
-/// one object, shown and hidden as a whole.
+/// The start-up road's one-button dialog: a text and an OK button that runs the one stored action (on the desktop
+/// Enter presses it too). The dialog is one object, shown and hidden as a whole.
 /// </summary>
 public sealed class PatchMessageBox : Component
 {
@@ -21,6 +22,11 @@ public sealed class PatchMessageBox : Component
     public string Content => _content?.Text ?? "";
 
     protected override void OnCreated() => _btnOK?.Click.AddListener(OnClickYes);
+
+    protected override void OnFrame()
+    {
+        if (InputState.Of(World).KeyPressedThisFrame(Key.Enter)) OnClickYes();
+    }
 
     /// <summary>Shows <paramref name="content"/>; OK will run <paramref name="clickOK"/> (replacing any stored action).</summary>
     public void Show(string content, Action? clickOK)

@@ -132,16 +132,16 @@ public static partial class VersionControl
     /// <summary>One version request; sets <see cref="WebError"/> on failure, <see cref="CanSwitchVersions"/> on success.</summary>
     private static IEnumerator RetryRequestWeb(ReqOriginal post)
     {
-        NetRequest request;
+        var request = Request(post, AppUrl);
         NetRequestOperation sending;
         try
         {
-            request = Request(post, AppUrl);
             sending = request.Send();
         }
         catch (UriFormatException e)
         {
             // A host-given address that is not one: a failed attempt like any other, so the callback still comes.
+            request.Dispose();
             WebError = e.Message;
             yield break;
         }

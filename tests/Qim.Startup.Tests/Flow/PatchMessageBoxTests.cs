@@ -28,6 +28,24 @@ public sealed class PatchMessageBoxTests : IDisposable
     }
 
     [Fact]
+    public void Enter_presses_OK_while_the_box_is_shown()
+    {
+        var runs = 0;
+        var input = Qim.Engine.Input.InputState.Of(_road.World);
+        input.KeyDown(Qim.Engine.Input.Key.Enter);
+        _road.Test.Step();
+        input.KeyUp(Qim.Engine.Input.Key.Enter);
+        _road.Test.Step();
+        _road.Box.Show("Failed to Initialize,Retry", () => runs++);
+
+        input.KeyDown(Qim.Engine.Input.Key.Enter);
+        _road.Test.Step();
+
+        Assert.Equal(1, runs);
+        Assert.False(_road.Box.IsShown);
+    }
+
+    [Fact]
     public void A_later_show_replaces_the_stored_action()
     {
         var ran = new List<string>();

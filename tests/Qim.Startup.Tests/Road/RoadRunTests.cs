@@ -103,6 +103,30 @@ public sealed class RoadRunTests : IDisposable
     }
 
     [Fact]
+    public void Hosted_with_a_domain_map_every_request_goes_to_the_mapped_address_and_names_its_domain_as_host()
+    {
+        var mapped = _road.Site.HostName;
+        var setting = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["app_addr"] = "http://game.example/",
+            ["dns"] = new Dictionary<string, string> { ["game.example"] = mapped, ["cdn.example"] = mapped },
+        });
+        Restart(JsonSerializer.Serialize(new { uid = "u-7", token = "tok-3", region = "eu", onrisSetting = setting }));
+        StartupBuild.ContentHostName = "cdn.example";
+        VersionControl.Reset();
+        _road.Load().RunUntil(() => _road.PastPatchDone);
+
+        Assert.Equal("Download files succeed", Text(_road.Host.Single("PatchDoneEvent"), "msg"));
+        var served = _road.Served.ToList();
+        Assert.Equal(["game.example"], served.Where(r => r.Path.StartsWith("/api/", StringComparison.Ordinal)).Select(r => r.Host).Distinct());
+        var content = served.Where(r => !r.Path.StartsWith("/api/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(content);
+        Assert.All(content, r => Assert.Equal("cdn.example", r.Host));
+        Assert.All(content, r => Assert.StartsWith("/app/hotfix/release/android/u37.0.18/defaultpackage/", r.Path));
+        Assert.All(_road.Host.Events, e => Assert.Equal("eu", Text(e, "area")));
+    }
+
+    [Fact]
     public void A_file_that_fails_four_times_gives_one_dialog_and_one_failure_event_and_OK_fetches_it_again()
     {
         var file = Assert.Single(_road.Site.ChangedFiles(ContentSite.Update));
@@ -215,6 +239,12 @@ public sealed class RoadRunTests : IDisposable
         var actions = _road.Host.Actions;
         Assert.True(actions.IndexOf("PatchDllBeginEvent") > actions.IndexOf("PatchDoneEvent"));
         Assert.Single(actions, "PatchDllBeginEvent");
+
+        // A second end of the package update reports itself again and loads nothing more.
+        _road.Begin.PatchDone("again");
+        _road.Test.Step(3);
+        Assert.Equal(2, _road.Host.Actions.Count(a => a == "PatchDoneEvent"));
+        Assert.Single(_road.Host.Actions, "PatchDllBeginEvent");
     }
 
     private static void CopyTree(string from, string to)

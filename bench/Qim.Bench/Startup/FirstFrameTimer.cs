@@ -71,10 +71,16 @@ public sealed class FirstFrameTimer(string name, string program, IReadOnlyList<s
         /// <summary>Waits for a line holding <paramref name="text"/> (one already written counts); throws when the app ends or times out first.</summary>
         public void WaitForLine(string text)
         {
+            var seen = 0;
             while (true)
             {
                 lock (_output)
-                    if (_output.ToString().Contains(text, StringComparison.Ordinal)) return;
+                {
+                    // Only the part written since the last look is searched (from a little before it, for a line cut in two).
+                    var from = Math.Max(0, seen - text.Length);
+                    if (_output.ToString(from, _output.Length - from).Contains(text, StringComparison.Ordinal)) return;
+                    seen = _output.Length;
+                }
                 if (_process.HasExited || _clock.Elapsed > _timer.Timeout)
                     lock (_output) throw new InvalidOperationException($"{_timer.Name}: no line with '{text}':\n{_output}");
                 Thread.Sleep(2);

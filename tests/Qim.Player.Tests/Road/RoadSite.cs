@@ -68,10 +68,13 @@ public sealed class RoadSite : IDisposable
         Server.Faults.Add(new FaultRule { PathContains = "/api/", Body = VersionReply(versions) });
     }
 
+    /// <summary>The folder of <paramref name="version"/> on the debug channel, which a desktop build reads.</summary>
+    public string VersionFolder(string version) => Path.Combine(Tree, "app", "hotfix", "debug", "android", version, "defaultpackage");
+
     /// <summary>Bundle files of <paramref name="version"/>'s debug channel that the base version does not have.</summary>
     public IReadOnlyList<string> NewBundles(string version)
     {
-        string[] Bundles(string v) => Directory.GetFiles(Path.Combine(Tree, "app", "hotfix", "debug", "android", v, "defaultpackage"), "*.bundle").Select(Path.GetFileName).ToArray()!;
+        string[] Bundles(string v) => Directory.GetFiles(VersionFolder(v), "*.bundle").Select(Path.GetFileName).ToArray()!;
         return Bundles(version).Except(Bundles(Base)).Order(StringComparer.Ordinal).ToList();
     }
 

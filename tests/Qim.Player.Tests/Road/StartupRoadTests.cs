@@ -118,8 +118,9 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
 
         AssertInGame(run, RoadSite.Large);
         AssertEvents(run.Events, Updated);
-        var dialog = Assert.Single(run.Dialogs);
-        Assert.Contains("20", dialog);
+        var files = site.NewBundles(RoadSite.Large);
+        var megabytes = files.Sum(f => new FileInfo(Path.Combine(site.VersionFolder(RoadSite.Large), f)).Length) / (float)(1 << 20);
+        Assert.Equal([$"Found update patch files, Total count {files.Count} Total size {megabytes.ToString("f1", System.Globalization.CultureInfo.InvariantCulture)}MB"], run.Dialogs);
         Assert.Equal(RoadSite.Large, run.StoredVersion);
     }
 
@@ -130,6 +131,7 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         site.Offer(RoadSite.Update, RoadSite.Base);
         var file = site.NewBundles(RoadSite.Update)[0];
         site.Server.Faults.Add(new FaultRule { PathContains = file, Status = 500, Times = 4 });
+        var served = site.Server.Requests.Count;
 
         using var run = RoadRun.StartShown(() => RoadRun.Start(PlayerProcess.Locate(), site.Work, site.VersionServerAddress, site.HostName));
         run.WaitForLine(RoadRun.DialogPrefix);
@@ -139,6 +141,8 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         AssertInGame(run, RoadSite.Update);
         AssertEvents(run.Events, ["PatchBeginEvent", "PatchPrepareEvent", "PatchInitializeEvent", "PatchUpdateManifestEvent", "PatchDownloadFilesFailedEvent", "PatchDownloadFilesEvent", "PatchDoneEvent", .. Entry]);
         Assert.Equal(["Failed to download file:" + file], run.Dialogs);
+        // The first try and three more fail before the dialog; OK fetches it once more.
+        Assert.Equal(5, site.Server.Requests.Skip(served).Count(r => r.Path.EndsWith("/" + file, StringComparison.Ordinal)));
         Assert.Equal(RoadSite.Update, run.StoredVersion);
     }
 

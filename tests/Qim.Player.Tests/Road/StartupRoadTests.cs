@@ -98,8 +98,14 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         Assert.Equal(RoadSite.Update, run.StoredVersion);
         foreach (var bundle in site.NewBundles(RoadSite.Update))
             Assert.Contains($"OnStartDownloadFile fileName:{bundle},", run.Output);
-        // The main scene as drawn: the update's headline in the window, not a blank frame.
-        Screenshot.AssertDrawn(shot);
+        // The main scene as drawn: the game's stage spans the lower middle of the window, where the boot screen has
+        // only its background.
+        var image = Screenshot.AssertDrawn(shot);
+        foreach (var x in new[] { 300, 640, 980 })
+        {
+            var (r, g, b, _) = image[x, 500];
+            Assert.True(Math.Abs(r - 0x2C) <= 8 && Math.Abs(g - 0x37) <= 8 && Math.Abs(b - 0x49) <= 8, $"no stage at ({x}, 500): ({r}, {g}, {b})");
+        }
     }
 
     [Fact]

@@ -94,8 +94,10 @@ public sealed class NetRequest : IDisposable
         var context = World.Current.MainThread;
         if (PackedAssets.IsPackedAddress(Url))
         {
+            // A file of the app itself, read at once: a round through the worker pool and the main-thread queue
+            // would hand it over two frames later, and the start-up road reads nine such files one after another.
             _operation = new NetRequestOperation(this);
-            _ = ReadPackedAsync(context, _operation);
+            FinishPacked(PackedAssets.Read(Url), _operation);
             return _operation;
         }
         var message = BuildMessage();
@@ -123,20 +125,15 @@ public sealed class NetRequest : IDisposable
         return message;
     }
 
-    private async Task ReadPackedAsync(MainThreadContext context, NetRequestOperation operation)
+    private void FinishPacked(byte[]? bytes, NetRequestOperation operation)
     {
-        var url = Url;
-        var bytes = await Task.Run(() => PackedAssets.Read(url)).ConfigureAwait(false);
-        context.Post(_ =>
-        {
-            HasBody = bytes is not null;
-            ResponseBody = bytes ?? [];
-            ResponseCode = bytes is null ? 404 : 200;
-            Result = bytes is null ? NetRequestResult.ProtocolError : NetRequestResult.Success;
-            Error = bytes is null ? $"no packed file at {url}" : null;
-            IsDone = true;
-            operation.Finish(Error);
-        }, null);
+        HasBody = bytes is not null;
+        ResponseBody = bytes ?? [];
+        ResponseCode = bytes is null ? 404 : 200;
+        Result = bytes is null ? NetRequestResult.ProtocolError : NetRequestResult.Success;
+        Error = bytes is null ? $"no packed file at {Url}" : null;
+        IsDone = true;
+        operation.Finish(Error);
     }
 
     private async Task RunAsync(HttpRequestMessage message, MainThreadContext context, NetRequestOperation operation)

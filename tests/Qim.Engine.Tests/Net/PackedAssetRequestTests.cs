@@ -42,6 +42,16 @@ public sealed class PackedAssetRequestTests : IDisposable
         Assert.Null(request.Error);
     }
 
+    [Fact]
+    public void A_packed_file_is_there_as_soon_as_it_is_asked_for()
+    {
+        // A routine that yields the request resumes in the next frame with the bytes, not frames later.
+        using var request = NetRequest.Get(PackedAssets.RootAddress + "/AOTDll/Android/System.Linq.dll.bytes");
+        var sending = request.Send();
+        Assert.True(sending.IsDone);
+        Assert.Equal([1, 2, 3], request.ResponseBody);
+    }
+
     [Theory]
     [InlineData("/AOTDll/Android/Missing.dll.bytes")]
     [InlineData("/AOTDll/Android")]

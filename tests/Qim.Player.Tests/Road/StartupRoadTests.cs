@@ -164,7 +164,7 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         AssertInGame(run, RoadSite.Base);
         AssertEvents(run.Events, ["PatchBeginEvent", "PatchPrepareEvent", "PatchInitializeEvent", "PatchUpdateManifestFailedEvent", "PatchDoneEvent", .. Entry]);
         Assert.Empty(run.Dialogs);
-        Assert.NotEqual(RoadSite.Update, run.StoredVersion);
+        Assert.Null(run.StoredVersion);
     }
 
     [Fact]
@@ -216,6 +216,7 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         var events = HostEvents(run);
         AssertEvents(events, Updated, "area", "creator_id", "build_id");
         Assert.True(events[1].GetProperty("IsUseAppSendVersion").GetBoolean());
+        Assert.Empty(run.Dialogs);
         Assert.Equal(RoadSite.Update, run.StoredVersion);
         // Hosted, the road reads the release channel.
         Assert.Contains("/app/hotfix/release/android/u37.0.18/defaultpackage", run.Output);
@@ -263,6 +264,8 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         Assert.Contains($"hotdll copy of QimModule.dll failed its signature check for version {RoadSite.Base}; using the package copy", run.Output);
         Assert.Contains("LoadForAssembly:QimModule.dll", run.Output);
         Assert.Contains("read hotdll from hotdll:Assembly-Tarvo.dll", run.Output);
+        Assert.Empty(run.Dialogs);
+        Assert.Null(run.StoredVersion);
     }
 
     [Fact]
@@ -281,6 +284,8 @@ public sealed class StartupRoadTests(RoadSite site) : IClassFixture<RoadSite>
         AssertEvents(run.Events, ["PatchBeginEvent", "PatchPrepareEvent", "PatchInitializeEvent", "PatchDoneEvent", "PatchDllFailedEvent"]);
         Assert.StartsWith(third + " LoadImageErrorCode :", Text(run.Events[^1], "msg"));
         Assert.DoesNotContain("LoadForAssembly:", run.Output);
+        Assert.Empty(run.Dialogs);
+        Assert.Null(run.StoredVersion);
     }
 
     [Fact]

@@ -180,6 +180,55 @@ public sealed class DownloaderTests
         if (how == "hang") Assert.Contains(f.Logs, l => l.Message.StartsWith("Web file request timeout : "));
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public async Task An_error_page_sent_as_200_is_never_kept_as_the_front_of_the_file(int pages, int requests)
+    {
+        var (f, manager, server) = await Setup(files: 1, size: 200_000);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        server.Faults.Add(new FaultRule { PathContains = file.FileName, Body = "<html><body>Busy, try again later</body></html>", Times = pages });
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        var asked = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
+        Assert.Equal(requests, asked.Count);
+        Assert.All(asked, r => Assert.Null(r.Range));
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+    }
+
+    [Fact]
+    public async Task A_server_copy_shorter_than_the_manifest_says_is_reported_as_a_short_body()
+    {
+        var (f, manager, server) = await Setup(files: 1, size: 200_000);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        var remote = (TestRemote)manager.DefaultPackage.Options!.RemoteServices!;
+        var served = Directory.GetFiles(f.Tree, file.FileName, SearchOption.AllDirectories).Single();
+        var half = file.Size / 2;
+        using (var stream = File.OpenWrite(served)) stream.SetLength(half);
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        var expected = $"Failed to download : {remote.FallbackAddress(file.FileName)} Error : the body ended after {half} of {file.Size} bytes Code : 200";
+        Assert.Equal(expected, downloader.Error);
+        Assert.Equal([file.FileName + " | " + expected], failed);
+        var asked = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
+        Assert.Equal(4, asked.Count);
+        Assert.All(asked, r => Assert.Null(r.Range));
+
+        // A partial left by an earlier run, longer than the server's copy: the refused range names the real cause too.
+        var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", file.FileName + ".part");
+        File.WriteAllBytes(partial, new byte[half + 10]);
+        var (again, _, _, _) = Run(manager, retries: 0);
+        Assert.Equal($"Failed to download : {remote.MainAddress(file.FileName)} Error : the server's file ends after {half} of {file.Size} bytes Code : 416", again.Error);
+        Assert.Equal(0, new FileInfo(partial).Length);
+    }
+
     [Fact]
     public async Task A_killed_download_leaves_no_corrupt_cache_file_and_the_next_run_fetches_only_what_is_missing()
     {

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Qim.Engine.Assets;
 
@@ -12,12 +11,6 @@ public sealed class PackageManifest
 {
     /// <summary>The format this code reads and writes; a manifest of another format is refused.</summary>
     public const int CurrentFormat = 1;
-
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     private Dictionary<string, ManifestBundle>? _bundlesByName;
     private Dictionary<string, ManifestAsset>? _assetsByPath;
@@ -32,7 +25,7 @@ public sealed class PackageManifest
 
     public List<ManifestAsset> Assets { get; set; } = [];
 
-    public byte[] ToBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, s_json));
+    public byte[] ToBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, ManifestJsonContext.Default.PackageManifest));
 
     /// <summary>
     /// Reads and checks a manifest. Throws <see cref="InvalidDataException"/> naming what is wrong:
@@ -43,7 +36,7 @@ public sealed class PackageManifest
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<PackageManifest>(bytes, s_json);
+            manifest = JsonSerializer.Deserialize(bytes, ManifestJsonContext.Default.PackageManifest);
         }
         catch (JsonException e)
         {

@@ -36,7 +36,7 @@ public sealed class PackageManifest
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize(bytes, ManifestJsonContext.Default.PackageManifest);
+            manifest = ManifestJsonReader.Read(bytes);
         }
         catch (JsonException e)
         {

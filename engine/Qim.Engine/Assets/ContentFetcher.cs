@@ -43,7 +43,7 @@ internal sealed class ContentFetcher : IDisposable
     /// <paramref name="size"/> bytes (as a manifest names it), else a reply of at most that many. <paramref name="resumeFrom"/>
     /// above 0 asks for the rest of a partial file; <paramref name="openSink"/> is told, once the reply's headers are in,
     /// whether the server honoured that (true: append) or sends the whole file (false: start over), and gives the stream
-    /// to write to. A reply that announces another length than the file's is read to its end but never reaches the sink.
+    /// to write to. A reply that announces another length than the file's is refused before its body.
     /// </summary>
     public async Task FetchAsync(AddressPair pair, Func<bool, Stream> openSink, long resumeFrom, long size, bool exactSize, TimeSpan noDataTimeout,
         Action<int>? received, CancellationToken cancel)
@@ -89,12 +89,16 @@ internal sealed class ContentFetcher : IDisposable
                 throw new FetchFailedException($"URL : {pair} Error : the body of {announced} bytes is larger than the expected {limit}");
             if (exactSize && resumed && range!.Length is { } total && total != size)
                 throw Failed(pair, $"the server's file has {total} bytes, the manifest says {size}", code);
-            // An error page or a notice sent as 200, or a server whose copy is shorter: read to learn how short, keep nothing.
-            var foreign = exactSize && announced < limit;
+            // An error page or a notice sent as 200, or a server whose copy is shorter: none of it is the file, and
+            // reading it to its end would only spend the user's data on bytes that are dropped anyway.
+            if (exactSize && !resumed && announced < limit)
+                throw Failed(pair, $"the body ended after {announced} of {size} bytes", code);
 
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-            var sink = foreign ? Stream.Null : openSink(resumed);
-            resumable = exactSize && !foreign && (resumed || announced == limit);
+            var sink = openSink(resumed);
+            // A body without an announced length (chunked) may be the file, but a break in it cannot be told from a
+            // short page: it is written, yet not kept for a range request. The bytes of a matching range are the file's.
+            resumable = exactSize && (resumed || announced == limit);
             buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
             long got = 0;
             while (true)
@@ -105,15 +109,11 @@ internal sealed class ContentFetcher : IDisposable
                 got += n;
                 if (got > limit)
                     throw new FetchFailedException($"URL : {pair} Error : the body is larger than the expected {limit} bytes");
-                if (foreign) continue;
                 await sink.WriteAsync(buffer.AsMemory(0, n), cancel).ConfigureAwait(false);
                 received?.Invoke(n);
             }
             if (exactSize && got != limit)
-            {
-                resumable = false;
-                throw Failed(pair, $"the body ended after {start + got} of {size} bytes", code);
-            }
+                throw Failed(pair, $"the body ended after {start + got} of {size} bytes", code, resumable);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -135,8 +135,8 @@ internal sealed class ContentFetcher : IDisposable
         }
     }
 
-    private static FetchFailedException Failed(AddressPair pair, string error, int code) =>
-        new($"Failed to download : {pair} Error : {error} Code : {code}");
+    private static FetchFailedException Failed(AddressPair pair, string error, int code, bool resumable = false) =>
+        new($"Failed to download : {pair} Error : {error} Code : {code}") { BodyResumable = resumable };
 
     /// <summary>Fetches a small reply (a manifest or a hash file) into memory.</summary>
     public async Task<byte[]> FetchBytesAsync(AddressPair pair, long maxBytes, TimeSpan noDataTimeout, CancellationToken cancel)

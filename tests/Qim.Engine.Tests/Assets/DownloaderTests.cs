@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Qim.Engine.Assets;
+using Qim.Testing.Servers;
 using Qim.Tools.Serving;
 
 namespace Qim.Engine.Tests.Assets;
@@ -197,6 +198,41 @@ public sealed class DownloaderTests
         var asked = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
         Assert.Equal(requests, asked.Count);
         Assert.All(asked, r => Assert.Null(r.Range));
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+    }
+
+    /// <summary>Manifests from the content server, bundle files from another server.</summary>
+    private sealed class BundlesElsewhere(IRemoteAddressService manifests, string bundleBase) : IRemoteAddressService
+    {
+        public AddressPair MainAddress(string fileName) => fileName.EndsWith(".bundle") ? new(bundleBase + "/" + fileName, null) : manifests.MainAddress(fileName);
+
+        public AddressPair FallbackAddress(string fileName) => fileName.EndsWith(".bundle") ? new(bundleBase + "/" + fileName, null) : manifests.FallbackAddress(fileName);
+    }
+
+    [Fact]
+    public async Task A_broken_body_of_unannounced_length_is_fetched_whole_again()
+    {
+        await using var peer = await HttpPeer.StartAsync();
+        var (f, manager, _) = await Setup(files: 1, size: 200_000, remote: s => new BundlesElsewhere(TestRemote.Same(PackageFixture.VersionBase(s.BaseAddress, Version)), peer.BaseUrl));
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        var bytes = File.ReadAllBytes(Directory.GetFiles(f.Tree, file.FileName, SearchOption.AllDirectories).Single());
+        // Without a length the reply goes out chunked, as a proxy might send it; it breaks after 70 000 bytes.
+        peer.Map("/" + file.FileName, Replies.Sequence(async context =>
+        {
+            await context.Response.Body.WriteAsync(bytes.AsMemory(0, 70_000));
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(100);
+            context.Abort();
+        }, Replies.Bytes(bytes)));
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        var asked = peer.Requests.Where(r => r.Path == "/" + file.FileName).ToList();
+        Assert.Equal(2, asked.Count);
+        Assert.All(asked, r => Assert.False(r.Headers.ContainsKey("Range")));
         Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
     }
 

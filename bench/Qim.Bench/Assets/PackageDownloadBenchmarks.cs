@@ -74,13 +74,20 @@ public class PackageDownloadBenchmarks
         File.WriteAllLines(Path.Combine(_folder, "curl.txt"), _bundles.SelectMany(b => new[] { $"url = \"{_baseAddress}/{b.FileName}\"", $"output = \"{b.FileName}\"" }));
         File.WriteAllLines(Path.Combine(_folder, "aria2.txt"), _bundles.SelectMany(b => new[] { $"{_baseAddress}/{b.FileName}", $"  out={b.FileName}" }));
 
-        var root = RepositoryRoot();
-        _tools = Path.Combine(root, "tools", "Qim.Tools", "bin", "Release", "net10.0", "Qim.Tools.dll");
+        _tools = Path.Combine(RepositoryRoot(), "tools", "Qim.Tools", "bin", "Release", "net10.0", "Qim.Tools.dll");
         if (!File.Exists(_tools)) throw new InvalidOperationException($"the built tools are missing: {_tools} (build the bench in Release)");
-        _toolsReadyToRun = Path.Combine(_folder, "tools-r2r");
+    }
+
+    /// <summary>The common set-up, and the tools published with ReadyToRun code into the run's folder.</summary>
+    [GlobalSetup(Target = nameof(ToolsFetchReadyToRun))]
+    public void SetupReadyToRun()
+    {
+        Setup();
+        var root = RepositoryRoot();
+        var folder = Path.Combine(_folder, "tools-r2r");
         ExternalTool.Run("dotnet", ["publish", Path.Combine(root, "tools", "Qim.Tools"), "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
-            "-p:PublishReadyToRun=true", "-o", _toolsReadyToRun, "-nologo", "-v", "q"], root, TimeSpan.FromMinutes(5));
-        _toolsReadyToRun = Path.Combine(_toolsReadyToRun, "Qim.Tools.dll");
+            "-p:PublishReadyToRun=true", "-o", folder, "-nologo", "-v", "q"], root, TimeSpan.FromMinutes(5));
+        _toolsReadyToRun = Path.Combine(folder, "Qim.Tools.dll");
     }
 
     [IterationSetup]

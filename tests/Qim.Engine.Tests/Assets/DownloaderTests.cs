@@ -257,12 +257,16 @@ public sealed class DownloaderTests
         Assert.Equal(4, asked.Count);
         Assert.All(asked, r => Assert.Null(r.Range));
 
-        // A partial left by an earlier run, longer than the server's copy: the refused range names the real cause too.
+        // A partial left by an earlier run: a range past the server's copy is refused, one inside it names the copy's
+        // length; either way the real cause is reported and the partial is dropped.
         var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", file.FileName + ".part");
-        File.WriteAllBytes(partial, new byte[half + 10]);
-        var (again, _, _, _) = Run(manager, retries: 0);
-        Assert.Equal($"Failed to download : {remote.MainAddress(file.FileName)} Error : the server's file ends after {half} of {file.Size} bytes Code : 416", again.Error);
-        Assert.Equal(0, new FileInfo(partial).Length);
+        foreach (var (length, error, code) in new[] { (half + 10, $"the server's file ends after {half} of {file.Size} bytes", 416), (1000L, $"the server's file has {half} bytes, the manifest says {file.Size}", 206) })
+        {
+            File.WriteAllBytes(partial, new byte[length]);
+            var (again, _, _, _) = Run(manager, retries: 0);
+            Assert.Matches($@"^Failed to download : \(.*\) Error : {System.Text.RegularExpressions.Regex.Escape(error)} Code : {code}$", again.Error);
+            Assert.Equal(0, new FileInfo(partial).Length);
+        }
     }
 
     [Fact]

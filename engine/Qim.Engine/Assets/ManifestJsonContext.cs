@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Qim.Engine.Assets;
 
 /// <summary>
-/// The manifest's JSON form, generated at build time: reading a manifest is on the path of every start-up and of the
-/// tools' fetch, where setting up a reflection-based serializer cost more than the read itself.
+/// The manifest's written JSON form (indented, enums by name), generated at build time; <see cref="ManifestJsonReader"/>
+/// reads the same form back.
 /// </summary>
 [JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(PackageManifest))]

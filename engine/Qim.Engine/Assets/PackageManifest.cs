@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Qim.Engine.Assets;
@@ -25,7 +24,7 @@ public sealed class PackageManifest
 
     public List<ManifestAsset> Assets { get; set; } = [];
 
-    public byte[] ToBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, ManifestJsonContext.Default.PackageManifest));
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ManifestJsonContext.Default.PackageManifest);
 
     /// <summary>
     /// Reads and checks a manifest. Throws <see cref="InvalidDataException"/> naming what is wrong:

@@ -9,7 +9,9 @@ namespace Qim.Engine.Desktop;
 /// <summary>
 /// Feeds the world's <see cref="InputState"/> from the window at <see cref="FramePhase.Input"/>: window size, mouse
 /// position, buttons and wheel, keys (presses, repeats, releases) and typed characters. Events arrive at the end of
-/// the previous frame, when the window library polls them.
+/// the previous frame, when the window library polls them. Mouse buttons come, where the X11 hook can be set, from
+/// <see cref="X11ButtonEvents"/>, every press and release in order at its own position, so a click that begins and
+/// ends within one frame counts as a click; elsewhere from the window library's per-frame button state.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -22,11 +24,14 @@ public sealed class DesktopInput
     // Reused each frame: input is read every frame and needs no fresh buffers to do it.
     private readonly List<KeyboardKey> _heldNow = [];
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<X11ButtonEvents.ButtonEdge> _edges = [];
+    private readonly bool _edgesHooked;
     private Vec2? _lastMouse;
 
     private DesktopInput(World world)
     {
         _input = InputState.Of(world);
+        _edgesHooked = X11ButtonEvents.TryInstall();
         world.AddFrameHook(FramePhase.Input, Feed);
     }
 
@@ -37,17 +42,16 @@ public sealed class DesktopInput
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && (width != _input.ScreenWidth || height != _input.ScreenHeight)) _input.SetScreenSize(width, height);
 
+        if (_edgesHooked) FeedButtonEdges();
         var m = Raylib.GetMousePosition();
-        var mouse = new Vec2(m.X, m.Y);
-        if (_lastMouse is not { } last || last.X != mouse.X || last.Y != mouse.Y)
+        MoveMouse(new Vec2(m.X, m.Y));
+        if (!_edgesHooked)
         {
-            _input.MouseMove(mouse);
-            _lastMouse = mouse;
-        }
-        foreach (var (button, pointer) in s_buttons)
-        {
-            if (Raylib.IsMouseButtonPressed(button)) _input.MouseDown(pointer);
-            if (Raylib.IsMouseButtonReleased(button)) _input.MouseUp(pointer);
+            foreach (var (button, pointer) in s_buttons)
+            {
+                if (Raylib.IsMouseButtonPressed(button)) _input.MouseDown(pointer);
+                if (Raylib.IsMouseButtonReleased(button)) _input.MouseUp(pointer);
+            }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f) _input.Scroll(new Vec2(wheel.X, wheel.Y));
@@ -72,6 +76,27 @@ public sealed class DesktopInput
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         if (_typed.Length > 0) _input.TypeText(_typed.ToString());
+    }
+
+    private void MoveMouse(Vec2 mouse)
+    {
+        if (_lastMouse is { } last && last.X == mouse.X && last.Y == mouse.Y) return;
+        _input.MouseMove(mouse);
+        _lastMouse = mouse;
+    }
+
+    // Each edge at the position it happened, so a press and release between two frames lands where it was made.
+    private void FeedButtonEdges()
+    {
+        _edges.Clear();
+        X11ButtonEvents.Drain(_edges);
+        foreach (var edge in _edges)
+        {
+            PointerButton pointer = edge.Button switch { 1 => PointerButton.Primary, 2 => PointerButton.Middle, _ => PointerButton.Secondary };
+            MoveMouse(new Vec2(edge.X, edge.Y));
+            if (edge.Pressed) _input.MouseDown(pointer);
+            else _input.MouseUp(pointer);
+        }
     }
 
     private static Dictionary<KeyboardKey, Key> BuildKeyMap()

@@ -8,7 +8,7 @@ namespace Qim.Engine.Desktop;
 /// size), with measurements taken from the same glyphs the device draws. Without a usable file it falls back to the
 /// window library's built-in bitmap font. Needs the window to be open.
 /// </summary>
-public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
+public sealed unsafe class FontTextMeasurer : ITextMeasurer, IDisposable
 {
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.25f;
@@ -22,6 +22,8 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
     private static readonly int[] s_codepoints = BuildCodepoints();
     private readonly string? _path;
     private readonly Dictionary<int, Font> _fonts = [];
+    // Rasterised ahead by Prepare, their atlases not yet on the GPU.
+    private readonly Dictionary<int, (Font Font, Raylib_cs.Image Atlas)> _prepared = [];
     private readonly Dictionary<int, long> _lastUse = [];
     private long _frame;
 
@@ -44,14 +46,56 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
     /// <summary>The font rasterised for this size (rounded to whole pixels).</summary>
     internal Font FontFor(float fontSize)
     {
-        var size = Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
+        var size = SizeOf(fontSize);
         _lastUse[size] = _frame;
         if (_fonts.TryGetValue(size, out var font)) return font;
-        font = _path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(_path, size, s_codepoints, s_codepoints.Length);
+        if (_prepared.Remove(size, out var prepared))
+        {
+            font = prepared.Font;
+            font.Texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+        }
+        else font = _path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(_path, size, s_codepoints, s_codepoints.Length);
         if (_path is not null) Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
         _fonts[size] = font;
         return font;
     }
+
+    /// <summary>
+    /// Rasterises the font at <paramref name="fontSizes"/> now, on the CPU only, so it may run before the window is
+    /// open (while it opens, say); each atlas goes to the GPU when its size is first drawn. Not to be called while the
+    /// device draws.
+    /// </summary>
+    public void Prepare(IEnumerable<float> fontSizes)
+    {
+        ArgumentNullException.ThrowIfNull(fontSizes);
+        if (_path is null) return;
+        byte[]? file = null;
+        foreach (var fontSize in fontSizes)
+        {
+            var size = SizeOf(fontSize);
+            if (_fonts.ContainsKey(size) || _prepared.ContainsKey(size)) continue;
+            file ??= File.ReadAllBytes(_path);
+            if (Rasterise(file, size) is { } prepared) _prepared[size] = prepared;
+        }
+    }
+
+    // What the window library's own TrueType loading does before its GPU upload: glyphs, then an atlas with
+    // its default 4-pixel padding.
+    private static (Font, Raylib_cs.Image)? Rasterise(byte[] file, int size)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = s_codepoints.Length, GlyphPadding = 4 };
+        fixed (byte* data = file)
+        fixed (int* codepoints = s_codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, s_codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, font.GlyphPadding, 0);
+        font.Recs = recs;
+        return (font, atlas);
+    }
+
+    private static int SizeOf(float fontSize) => Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
 
     /// <summary>Extra space between glyphs: none for a TrueType font, whose advances include it; the bitmap font needs some.</summary>
     internal float Spacing(float fontSize) => _path is null ? fontSize / 10f : 0f;
@@ -77,6 +121,13 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
         if (_path is not null)
             foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
         _fonts.Clear();
+        foreach (var (font, atlas) in _prepared.Values)
+        {
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+            Raylib.UnloadImage(atlas);
+        }
+        _prepared.Clear();
     }
 
     private static int[] BuildCodepoints()

@@ -18,6 +18,9 @@ public static class PlayerApp
     /// <summary>Where the built-in content is: Content/ beside the player's assembly.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    /// <summary>The built-in scene files, named NAME.json.</summary>
+    public static string ScenesFolder => Path.Combine(ContentFolder, "Scenes");
+
     /// <summary>Gives <paramref name="world"/> the built-in scenes and shaders.</summary>
     public static void AddBuiltInContent(World world)
     {
@@ -25,17 +28,16 @@ public static class PlayerApp
         // assembly, whose receiver the boot scene carries, before any scene is read.
         _ = typeof(ReceiveAppMsg).Assembly;
         _ = typeof(MulTouchHandler).Assembly;
-        world.Scenes.AddSource(new FolderSceneSource(Path.Combine(ContentFolder, "Scenes")));
+        world.Scenes.AddSource(new FolderSceneSource(ScenesFolder));
         ShaderLibrary.Of(world).AddSource(new ShaderFolderSource(Path.Combine(ContentFolder, "Shaders")));
     }
 
     public static int Run(PlayerOptions options, ParseResult result)
     {
-        // Before anything else: without a display the window library would end the process.
-        if (DisplayCheck.Problem() is { } problem)
+        if (DataFolderCheck.Use(options.DataFolder) is { } unusable)
         {
-            Console.Error.WriteLine(problem);
-            return DesktopRunner.NoDisplayExitCode;
+            Console.Error.WriteLine(unusable);
+            return DataFolderCheck.ExitCode;
         }
         InputScript? script = null;
         if (options.InputScriptPath is { } scriptPath)
@@ -58,10 +60,8 @@ public static class PlayerApp
 #endif
         AppEnvironment.Platform = RuntimePlatform.Desktop;
         AppEnvironment.PackedAssetsPath = Path.Combine(ContentFolder, "Packed");
-        if (options.DataFolder is not null) AppEnvironment.PersistentDataPath = Directory.CreateDirectory(options.DataFolder).FullName;
 
         using var world = new World();
-        AddBuiltInContent(world);
         script?.Attach(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
@@ -69,11 +69,14 @@ public static class PlayerApp
             ScreenshotPath = options.ScreenshotPath,
             FontPath = Path.Combine(ContentFolder, "Fonts", "DejaVuSans.ttf"),
         });
+        var scene = options.Scene ?? BootScene;
+        runner.FrameShown += new FirstFrameMark(world, scene).OnFrameShown;
+        // Set up while the window opens.
         return runner.Run(world, w =>
         {
+            AddBuiltInContent(w);
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();
-            var scene = options.Scene ?? BootScene;
             Log.Info($"[Player] loading scene '{scene}' from {ContentFolder}");
             w.Scenes.Load(scene);
         });

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Qim.Testing;
 
 namespace Qim.Player.Tests;
 
@@ -49,31 +49,15 @@ internal static class PlayerProcess
     private static Result RunOnce(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var dll = Locate();
-        var start = new ProcessStartInfo("dotnet")
+        var run = ChildProcess.RunAssembly(dll, args, timeoutSeconds, start =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null) start.Environment.Remove(key);
-            else start.Environment[key] = value;
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; output so far: {output.Result}{error.Result}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, error.Result);
+            start.WorkingDirectory = Path.GetDirectoryName(dll)!;
+            foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        });
+        return new Result(run.ExitCode, run.Output, run.Error);
     }
 }

@@ -16,9 +16,9 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--help" }, new[] { "build", "serve", "fetch" })]
-    [InlineData(new[] { "fetch", "--help" }, new[] { "--base", "--fallback", "--host", "--version", "--cache", "--parallel", "--retries", "--timeout", "--trust" })]
-    [InlineData(new[] { "build", "--help" }, new[] { "--content", "--out", "--version", "--channel", "--key", "--builtin" })]
-    [InlineData(new[] { "serve", "--help" }, new[] { "--root", "--port", "--host", "--versions", "--faults" })]
+    [InlineData(new[] { "fetch", "--help" }, new[] { "--base <URL>", "--fallback <URL>", "--host", "--version", "--cache <DIR>", "--parallel", "--retries", "--timeout", "--trust <root.pem>" })]
+    [InlineData(new[] { "build", "--help" }, new[] { "--content <DIR>", "--out <DIR>", "--version", "--channel", "--key", "--builtin <DIR>" })]
+    [InlineData(new[] { "serve", "--help" }, new[] { "--root <DIR>", "--port", "--host", "--versions <versions.json>", "--faults <faults.json>", "--cert <cert.pem>", "--cert-key <key.pem>" })]
     public void Help_lists_the_commands_and_their_options(string[] args, string[] expected)
     {
         var (code, output) = Run(args);
@@ -48,6 +48,18 @@ public sealed class CommandLineTests
         c.Standard();
         var (code, _) = Run("build", "--content", c.Content, "--out", c.Tree, "--version", "u9", option, value);
         Assert.Equal(expected, code);
+        Assert.False(Directory.Exists(c.Tree));
+    }
+
+    [Fact]
+    public void Build_refuses_the_memory_load_method_that_the_player_cannot_open()
+    {
+        using var c = new ContentFolder();
+        c.Write("a/x.ornis3d", "x");
+        c.Define("""{ "Bundles": [ { "Name": "a", "Folder": "a", "LoadMethod": "Memory" } ] }""");
+        var (code, output) = Run("build", "--content", c.Content, "--out", c.Tree, "--version", "u9");
+        Assert.Equal(1, code);
+        Assert.Contains("bundle a: the Memory load method is refused by the player", output);
         Assert.False(Directory.Exists(c.Tree));
     }
 

@@ -71,6 +71,20 @@ public sealed class ContentBuilderTests
     }
 
     [Fact]
+    public void Building_a_version_again_leaves_only_the_bundles_of_its_new_manifest()
+    {
+        using var c = new ContentFolder();
+        c.Standard();
+        var before = c.Build("u1");
+        c.Write("publishresource/Text/Hello.ornis3d", "hello again");
+        var after = c.Build("u1");
+
+        Assert.NotEqual(before.Manifest.FindBundle("text")!.FileName, after.Manifest.FindBundle("text")!.FileName);
+        foreach (var folder in after.VersionFolders)
+            Assert.Equal(after.Manifest.Bundles.Select(b => b.FileName).Order(), Directory.GetFiles(folder, "*.bundle").Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void Writes_the_built_in_copy_and_its_file_list()
     {
         using var c = new ContentFolder();

@@ -9,7 +9,7 @@ namespace Qim.Engine.Assets;
 /// the manifest update, the downloader of missing files and the loading of its assets.
 /// Create packages through <see cref="AssetManager.CreatePackage"/>; state changes land on the main thread.
 /// </summary>
-public sealed class AssetPackage
+public sealed partial class AssetPackage
 {
     private readonly ConcurrentDictionary<string, int> _attempts = new(StringComparer.Ordinal);
     // Path of a file on the device -> the SHA-256 it was last found to match. A later manifest may name the same

@@ -96,5 +96,10 @@ public static class ContentBuilder
         foreach (var (bundle, bytes) in bundles) File.WriteAllBytes(Path.Combine(folder, bundle.FileName), bytes);
         File.WriteAllBytes(Path.Combine(folder, PackageFileName.Manifest(package, version)), manifest);
         File.WriteAllBytes(Path.Combine(folder, PackageFileName.ManifestHash(package, version)), hash);
+        // A rebuilt version names its changed bundles anew; the ones its manifest no longer lists are dropped,
+        // after the new files are in place, so a host serving the folder never lacks a listed file.
+        var listed = bundles.Select(b => b.Bundle.FileName).ToHashSet(StringComparer.Ordinal);
+        foreach (var old in Directory.EnumerateFiles(folder, "*.bundle"))
+            if (!listed.Contains(Path.GetFileName(old))) File.Delete(old);
     }
 }

@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Qim.Engine.Desktop;
+using Qim.Engine.Logging;
+using Qim.Engine.Scenes;
+using Qim.Engine.Storage;
+using Qim.Player;
+
+namespace Qim.Bench.Graphics;
+
+/// <summary>
+/// Frame time of the boot scene in a real window (needs an X display: Xvfb will do), uncapped. One operation is
+/// one frame; the window's opening and closing are spread over <see cref="Frames"/> frames on every run alike.
+/// </summary>
+[MemoryDiagnoser]
+public class BootSceneFrameBenchmarks
+{
+    private const int Frames = 1500;
+    private string _data = "";
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        Log.ConsoleOutput = false;
+        _data = Directory.CreateTempSubdirectory("qim-bench-boot-").FullName;
+        AppEnvironment.PersistentDataPath = _data;
+        AppEnvironment.PackedAssetsPath = Path.Combine(PlayerApp.ContentFolder, "Packed");
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => Directory.Delete(_data, recursive: true);
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int BootSceneFrame()
+    {
+        using var world = new World();
+        PlayerApp.AddBuiltInContent(world);
+        var runner = new DesktopRunner(new DesktopOptions
+        {
+            FrameLimit = Frames,
+            TargetFps = 0,
+            FontPath = Path.Combine(PlayerApp.ContentFolder, "Fonts", "DejaVuSans.ttf"),
+        });
+        var code = runner.Run(world, w => w.Scenes.Load(PlayerApp.BootScene));
+        if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
+        return runner.FramesRun;
+    }
+}

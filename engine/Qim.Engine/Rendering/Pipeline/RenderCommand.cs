@@ -38,9 +38,9 @@ public readonly record struct RenderCommand(RenderCommandKind Kind)
         RenderCommandKind.GetTemporary => $"GetTemporary {ShaderIds.NameOf(PropertyId)} {Descriptor.Width}x{Descriptor.Height}",
         RenderCommandKind.ReleaseTemporary => $"ReleaseTemporary {ShaderIds.NameOf(PropertyId)}",
         RenderCommandKind.SetRenderTarget => $"SetRenderTarget {Target} depth {Source}",
-        RenderCommandKind.Clear => $"Clear {ClearFlags} {Vector}",
+        RenderCommandKind.Clear => $"Clear {ClearFlags} {Format(Vector)}",
         RenderCommandKind.SetGlobalFloat => $"SetGlobalFloat {ShaderIds.NameOf(PropertyId)} {Float}",
-        RenderCommandKind.SetGlobalVector => $"SetGlobalVector {ShaderIds.NameOf(PropertyId)} {Vector}",
+        RenderCommandKind.SetGlobalVector => $"SetGlobalVector {ShaderIds.NameOf(PropertyId)} {Format(Vector)}",
         RenderCommandKind.SetGlobalTexture => $"SetGlobalTexture {ShaderIds.NameOf(PropertyId)} {Source}",
         RenderCommandKind.Blit => $"Blit {Source} -> {Target} pass {Pass}",
         RenderCommandKind.DrawRenderers => $"DrawRenderers layers {Filter.LayerMask} queues {Filter.QueueMin}..{Filter.QueueMax}",
@@ -48,4 +48,6 @@ public readonly record struct RenderCommand(RenderCommandKind Kind)
         RenderCommandKind.EndSample => $"EndSample {Name}",
         _ => Kind.ToString(),
     };
+
+    private static string Format(Vec4 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###}, {v.Z:0.###}, {v.W:0.###})");
 }

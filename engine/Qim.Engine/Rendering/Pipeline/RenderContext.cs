@@ -54,6 +54,13 @@ public sealed class RenderContext
     public void DrawRenderers(in DrawFilter filter) =>
         Run(new RenderCommand(RenderCommandKind.DrawRenderers) { Filter = filter });
 
+    /// <summary>The camera's own queue drawing, into its target: not a command of any buffer.</summary>
+    internal void DrawCameraQueue(in DrawFilter filter)
+    {
+        BindCameraTarget();
+        _pipeline.CameraRenderer.DrawRenderers(_device, ViewFor(_cameraTarget), _culled, filter);
+    }
+
     /// <summary>Binds the camera's own target again (passes leave other targets bound).</summary>
     internal void BindCameraTarget()
     {

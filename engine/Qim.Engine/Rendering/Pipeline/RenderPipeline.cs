@@ -158,12 +158,12 @@ public sealed class RenderPipeline
             foreach (var index in _passOrder)
             {
                 var pass = queue[index];
-                if (!opaquesDrawn && pass.Event >= PassEvent.AfterOpaques) opaquesDrawn = DrawOwn(device, data, DrawFilter.Opaque);
-                if (!transparentsDrawn && pass.Event >= PassEvent.AfterTransparents) transparentsDrawn = DrawOwn(device, data, DrawFilter.Transparent);
+                if (!opaquesDrawn && pass.Event >= PassEvent.AfterOpaques) opaquesDrawn = DrawOwn(DrawFilter.Opaque);
+                if (!transparentsDrawn && pass.Event >= PassEvent.AfterTransparents) transparentsDrawn = DrawOwn(DrawFilter.Transparent);
                 RunPass(pass, device, data);
             }
-            if (!opaquesDrawn) DrawOwn(device, data, DrawFilter.Opaque);
-            if (!transparentsDrawn) DrawOwn(device, data, DrawFilter.Transparent);
+            if (!opaquesDrawn) DrawOwn(DrawFilter.Opaque);
+            if (!transparentsDrawn) DrawOwn(DrawFilter.Transparent);
             foreach (var index in _passOrder)
             {
                 var pass = queue[index];
@@ -189,10 +189,9 @@ public sealed class RenderPipeline
         }
     }
 
-    private bool DrawOwn(IGraphicsDevice device, in RenderingData data, DrawFilter filter)
+    private bool DrawOwn(DrawFilter filter)
     {
-        _context.BindCameraTarget();
-        _context.DrawRenderers(filter);
+        _context.DrawCameraQueue(filter);
         return true;
     }
 

@@ -119,6 +119,6 @@ out vec4 fragColor;
 void main()
 {
     vec4 mask = texture(_MainTex, v_UV);
-    float outline = clamp(mask.r * 2.0, 0.0, 1.0) * (1.0 - step(0.5, mask.g));
+    float outline = clamp(mask.r * 4.0, 0.0, 1.0) * (1.0 - step(0.5, mask.g));
     fragColor = vec4(_OutlineColor.rgb, _OutlineColor.a * outline);
 }

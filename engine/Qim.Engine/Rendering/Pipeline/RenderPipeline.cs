@@ -25,6 +25,18 @@ public sealed class RenderPipeline
     private readonly RenderContext _context;
     private Material? _blit;
     private int _frame;
+    private readonly List<WatchedAsset> _watched = [];
+    private long _nextWatch;
+
+    private sealed class WatchedAsset(FeatureAsset asset, string path, DateTime written)
+    {
+        public FeatureAsset Asset { get; } = asset;
+        public string Path { get; } = path;
+        public DateTime Written { get; set; } = written;
+    }
+
+    /// <summary>How often files of feature assets are checked for changes.</summary>
+    public static TimeSpan AssetCheckInterval { get; set; } = TimeSpan.FromMilliseconds(500);
 
     internal RenderPipeline(ShaderProperties globals, CameraRenderer cameraRenderer, ShaderLibrary shaders)
     {
@@ -56,7 +68,56 @@ public sealed class RenderPipeline
         Recreate(feature);
     }
 
-    public bool RemoveFeature(RendererFeature feature) => _features.Remove(feature);
+    public bool RemoveFeature(RendererFeature feature)
+    {
+        _watched.RemoveAll(w => ReferenceEquals(w.Asset.Feature, feature));
+        return _features.Remove(feature);
+    }
+
+    /// <summary>
+    /// Reads a feature asset file, adds its feature and keeps watching the file: when it is written again the new
+    /// settings are applied and the creation hook runs again. Throws <see cref="FormatException"/> or an I/O error
+    /// naming the file when it cannot be read the first time; later bad edits are logged and change nothing.
+    /// </summary>
+    public FeatureAsset LoadFeatureFile(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var asset = FeatureAsset.Read(File.ReadAllText(full), System.IO.Path.GetFileNameWithoutExtension(full), _shaders);
+        _watched.Add(new WatchedAsset(asset, full, File.GetLastWriteTimeUtc(full)));
+        AddFeature(asset.Feature);
+        return asset;
+    }
+
+    /// <summary>Applies every watched asset file written since it was read; returns how many were reloaded.</summary>
+    public int ReloadChangedAssets()
+    {
+        var reloaded = 0;
+        foreach (var watched in _watched)
+        {
+            DateTime written;
+            string text;
+            try
+            {
+                written = File.GetLastWriteTimeUtc(watched.Path);
+                if (written == watched.Written) continue;
+                text = File.ReadAllText(watched.Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Render] feature asset {watched.Path}: {e.Message}");
+                continue;
+            }
+            watched.Written = written;
+            if (!watched.Asset.TryApply(text, out var error))
+            {
+                Log.Error($"[Render] {error}; keeping the settings it had");
+                continue;
+            }
+            Recreate(watched.Asset.Feature);
+            reloaded++;
+        }
+        return reloaded;
+    }
 
     /// <summary>Runs a feature's creation hook again, as when its settings were loaded anew.</summary>
     public void Recreate(RendererFeature feature)
@@ -76,6 +137,9 @@ public sealed class RenderPipeline
     {
         _frame = frame;
         Profile.Reset(frame);
+        if (_watched.Count == 0 || System.Diagnostics.Stopwatch.GetTimestamp() < _nextWatch) return;
+        _nextWatch = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(AssetCheckInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        ReloadChangedAssets();
     }
 
     internal void EndFrame(IGraphicsDevice device)

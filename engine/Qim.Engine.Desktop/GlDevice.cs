@@ -62,6 +62,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
 
     public void EndFrame()
     {
+        if (_stamps.Count > 0 || _openStamps.Count > 0) CollectGpuTimes();
         EnterBatch();
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
@@ -215,6 +216,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         foreach (var p in _programs) p.Delete();
         foreach (var t in _targets.Values) t.Delete();
         _targets.Clear();
+        DeleteQueries();
         _meshes.Clear();
         _textures.Clear();
         _programs.Clear();

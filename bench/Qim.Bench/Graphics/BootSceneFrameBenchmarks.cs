@@ -1,15 +1,20 @@
 using BenchmarkDotNet.Attributes;
 using Qim.Engine.Desktop;
 using Qim.Engine.Logging;
+using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
 using Qim.Engine.Storage;
 using Qim.Player;
+using Qim.Rendering;
 
 namespace Qim.Bench.Graphics;
 
 /// <summary>
-/// Frame time of the boot scene in a real window (needs an X display: Xvfb will do), uncapped. One operation is
-/// one frame; the window's opening and closing are spread over <see cref="Frames"/> frames on every run alike.
+/// Frame time of the boot scene in a real window (needs an X display: Xvfb will do), uncapped: drawn as before the
+/// renderer features existed (no feature, so each camera goes straight to the window) against the same scene with
+/// every feature added but none queuing a pass (the settings-only ones active without subscribers, the others
+/// switched off). One operation is one frame; the window's opening and closing are spread over
+/// <see cref="Frames"/> frames on every run alike.
 /// </summary>
 [MemoryDiagnoser]
 public class BootSceneFrameBenchmarks
@@ -29,11 +34,28 @@ public class BootSceneFrameBenchmarks
     [GlobalCleanup]
     public void CleanUp() => Directory.Delete(_data, recursive: true);
 
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public int DirectDrawing() => Run(withIdleFeatures: false);
+
     [Benchmark(OperationsPerInvoke = Frames)]
-    public int BootSceneFrame()
+    public int PipelineWithIdleFeatures() => Run(withIdleFeatures: true);
+
+    private static int Run(bool withIdleFeatures)
     {
         using var world = new World();
         PlayerApp.AddBuiltInContent(world);
+        if (withIdleFeatures)
+        {
+            GraphicsShaderSource.AddTo(world);
+            var pipeline = RenderSystem.Of(world).Pipeline;
+            foreach (var feature in new RendererFeature[] { new GrabCameraRT(), new GroupEditFeature(), new PostProcessPixelFeature() })
+                pipeline.AddFeature(feature);
+            foreach (var feature in new RendererFeature[] { new DualBlur(), new OverDraw(), new AvatarIconOutline(), new ColliderModeFeature() })
+            {
+                feature.IsActive = false;
+                pipeline.AddFeature(feature);
+            }
+        }
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = Frames,

@@ -76,4 +76,7 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>Told of each command buffer command as the pipeline runs it (recording devices keep them; others may mark profiling scopes).</summary>
     void OnCommand(in RenderCommand command) { }
+
+    /// <summary>Told when a profiling scope of the frame opens and closes (a camera, a pass, a sample), so a device can time it on the GPU.</summary>
+    void OnProfileScope(string name, bool begin) { }
 }

@@ -119,7 +119,7 @@ public sealed class RenderSystem
     {
         if (_device is not { } device) return;
         device.BeginFrame();
-        Pipeline.BeginFrame(_world.Time.FrameCount);
+        Pipeline.BeginFrame(_world.Time.FrameCount, device);
         try
         {
             UpdateGlobals();

@@ -13,6 +13,7 @@ public sealed class FrameProfile
     private readonly List<ProfileSample> _samples = [];
     private readonly List<Open> _open = [];
     private string _camera = "";
+    private IGraphicsDevice? _device;
 
     public int Frame { get; private set; }
 
@@ -24,9 +25,10 @@ public sealed class FrameProfile
 
     internal int OpenCount => _open.Count;
 
-    internal void Reset(int frame)
+    internal void Reset(int frame, IGraphicsDevice? device = null)
     {
         Frame = frame;
+        _device = device;
         _samples.Clear();
         _open.Clear();
     }
@@ -36,6 +38,7 @@ public sealed class FrameProfile
         if (camera is not null) _camera = camera;
         _open.Add(new Open(name, Stopwatch.GetTimestamp(), _samples.Count));
         _samples.Add(new ProfileSample(name, _open.Count - 1, _camera, 0));
+        _device?.OnProfileScope(name, true);
     }
 
     /// <summary>Closes the innermost scope of this name (and any opened inside it); false when none is open.</summary>
@@ -61,5 +64,6 @@ public sealed class FrameProfile
         var open = _open[^1];
         _open.RemoveAt(_open.Count - 1);
         _samples[open.Index] = _samples[open.Index] with { Milliseconds = Stopwatch.GetElapsedTime(open.Start).TotalMilliseconds };
+        _device?.OnProfileScope(open.Name, false);
     }
 }

@@ -133,10 +133,10 @@ public sealed class RenderPipeline
         return renderer;
     }
 
-    internal void BeginFrame(int frame)
+    internal void BeginFrame(int frame, IGraphicsDevice device)
     {
         _frame = frame;
-        Profile.Reset(frame);
+        Profile.Reset(frame, device);
         if (_watched.Count == 0 || System.Diagnostics.Stopwatch.GetTimestamp() < _nextWatch) return;
         _nextWatch = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(AssetCheckInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         ReloadChangedAssets();

@@ -5,7 +5,7 @@ namespace Qim.Bench.Graphics;
 
 /// <summary>
 /// Frame time of a 1280×720 picture blurred by the dual blur with its default settings against a full-size
-/// separable Gaussian whose sigma matches the dual blur's look best (chosen by SSIM against it before the run),
+/// separable Gaussian whose sigma matches the dual blur best (least squared difference, before the run),
 /// and against no blur at all. One operation is one frame (window opening spread over them alike). The GPU time of
 /// each blur pass from timestamp queries and the SSIM are printed in each case's setup and clean-up.
 /// Needs an X display (Xvfb will do).
@@ -14,7 +14,7 @@ namespace Qim.Bench.Graphics;
 public class BlurPeerBenchmarks
 {
     private const int Frames = 120;
-    private static readonly float[] s_sigmas = [16f, 20f, 24f, 28f, 32f, 36f, 40f, 45f, 50f, 56f];
+    private static readonly float[] s_sigmas = [16f, 24f, 32f, 40f, 48f, 56f, 64f, 72f, 80f, 96f, 112f];
 
     private float _sigma = 12f;
 
@@ -23,15 +23,18 @@ public class BlurPeerBenchmarks
     {
         Log.ConsoleOutput = false;
         var dual = BlurStage.Run(new DualBlur(), 4, keepLast: true).LastFrame!;
-        var best = (Sigma: 0f, Ssim: double.MinValue);
+        // Matched by least squares: SSIM alone keeps rising with the radius once both pictures are smooth.
+        var best = (Sigma: 0f, Error: double.MaxValue, Ssim: 0.0);
         foreach (var sigma in s_sigmas)
         {
-            var ssim = Ssim.Mean(dual, BlurStage.Run(new GaussianBlurFeature(sigma), 4, keepLast: true).LastFrame!);
-            Console.WriteLine($"// SSIM of the dual blur against a Gaussian of sigma {sigma}: {ssim:F4}");
-            if (ssim > best.Ssim) best = (sigma, ssim);
+            var gaussian = BlurStage.Run(new GaussianBlurFeature(sigma), 4, keepLast: true).LastFrame!;
+            var error = MeanSquaredError.Of(dual, gaussian);
+            var ssim = Ssim.Mean(dual, gaussian);
+            Console.WriteLine($"// dual blur against a Gaussian of sigma {sigma}: mean squared error {error:E3}, SSIM {ssim:F4}");
+            if (error < best.Error) best = (sigma, error, ssim);
         }
         _sigma = best.Sigma;
-        Console.WriteLine($"// matching Gaussian: sigma {best.Sigma} px, SSIM {best.Ssim:F4}");
+        Console.WriteLine($"// matching Gaussian: sigma {best.Sigma} px, mean squared error {best.Error:E3}, SSIM {best.Ssim:F4}");
         foreach (var (name, feature) in new (string, Engine.Rendering.RendererFeature)[] { ("dual blur", new DualBlur()), ("gaussian", new GaussianBlurFeature(_sigma)) })
         {
             var timed = BlurStage.Run(feature, 60, measureGpu: true);

@@ -10,7 +10,7 @@ namespace Qim.Engine.Rendering;
 /// #pass Forward                (starts a pass; with several passes the name is also the tag unless #tag says otherwise)
 /// #tag Forward
 /// #cull back | front | off
-/// #depth lequal write          (a compare function, or off; then write / nowrite, or [_Prop]: a material float decides)
+/// #depth lessequal write       (a compare function by name, or off; then write / nowrite, or [_Prop]: a material float decides)
 /// #blend off | alpha | additive | premultiplied
 /// #vertex
 ///   ...GLSL, starting with #version 330...

@@ -246,6 +246,12 @@ public sealed class RenderPipeline
             device.SetCamera(data.View);
             device.Blit(target, BlitMaterial, camera.ClearMode == CameraClearMode.Color ? 0 : 1);
         }
+        catch
+        {
+            // Whatever failed, the next camera and the UI must draw to the window again.
+            device.SetRenderTarget(null, null);
+            throw;
+        }
         finally
         {
             _context.End();

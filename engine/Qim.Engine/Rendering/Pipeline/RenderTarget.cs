@@ -11,6 +11,8 @@ public sealed class RenderTarget
     {
         if (descriptor.Width <= 0 || descriptor.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(descriptor), $"A render target needs a positive size; got {descriptor.Width}x{descriptor.Height}.");
+        if (!descriptor.HasColor && !descriptor.HasDepthStencil)
+            throw new ArgumentException("A render target needs a colour picture, a depth-stencil buffer or both.", nameof(descriptor));
         Descriptor = descriptor;
         Name = name;
     }

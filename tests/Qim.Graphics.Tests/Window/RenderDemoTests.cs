@@ -25,7 +25,7 @@ public sealed class RenderDemoTests
     /// <summary>Runs the demo, pressing <paramref name="key"/> (if any) at frame 3, and returns frame 6's pixels.</summary>
     private static Texture Run(Key key, string shotName)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "DISPLAY is not set: run the window tests under Xvfb (./test.sh starts one).");
+        DisplayHold.Ensure();
         using var world = new World();
         world.Scenes.AddSource(new FolderSceneSource(ScenesFolder()));
         Texture? shot = null;

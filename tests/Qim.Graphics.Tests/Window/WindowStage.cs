@@ -19,8 +19,7 @@ internal sealed class WindowStage : IDisposable
 
     public WindowStage()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "DISPLAY is not set: the window tests need an X display. Run them through ./test.sh, which starts Xvfb, or under xvfb-run.");
+        DisplayHold.Ensure();
         World = new World();
         GraphicsShaderSource.AddTo(World);
         var node = new Node("cam", World.Scenes.ActiveScene);

@@ -44,18 +44,7 @@ public class BootSceneFrameBenchmarks
     {
         using var world = new World();
         PlayerApp.AddBuiltInContent(world);
-        if (withIdleFeatures)
-        {
-            GraphicsShaderSource.AddTo(world);
-            var pipeline = RenderSystem.Of(world).Pipeline;
-            foreach (var feature in new RendererFeature[] { new GrabCameraRT(), new GroupEditFeature(), new PostProcessPixelFeature() })
-                pipeline.AddFeature(feature);
-            foreach (var feature in new RendererFeature[] { new DualBlur(), new OverDraw(), new AvatarIconOutline(), new ColliderModeFeature() })
-            {
-                feature.IsActive = false;
-                pipeline.AddFeature(feature);
-            }
-        }
+        if (withIdleFeatures) AddIdleFeatures(world);
         var runner = new DesktopRunner(new DesktopOptions
         {
             FrameLimit = Frames,
@@ -65,5 +54,19 @@ public class BootSceneFrameBenchmarks
         var code = runner.Run(world, w => w.Scenes.Load(PlayerApp.BootScene));
         if (code != 0) throw new InvalidOperationException($"the window run ended with exit code {code}");
         return runner.FramesRun;
+    }
+
+    /// <summary>Every feature, none of which queues a pass: the settings-only ones without subscribers, the others switched off.</summary>
+    internal static void AddIdleFeatures(World world)
+    {
+        GraphicsShaderSource.AddTo(world);
+        var pipeline = RenderSystem.Of(world).Pipeline;
+        foreach (var feature in new RendererFeature[] { new GrabCameraRT(), new GroupEditFeature(), new PostProcessPixelFeature() })
+            pipeline.AddFeature(feature);
+        foreach (var feature in new RendererFeature[] { new DualBlur(), new OverDraw(), new AvatarIconOutline(), new ColliderModeFeature() })
+        {
+            feature.IsActive = false;
+            pipeline.AddFeature(feature);
+        }
     }
 }

@@ -10,8 +10,8 @@ public sealed class ShaderPass
     /// <summary>The tag of the passes a camera draws by default.</summary>
     public const string ForwardTag = "Forward";
 
-    // Content written for other forward renderers names its main pass with one of these tags; they all mean the
-    // pass a camera draws by default, so filters that ask for any of them take forward passes.
+    // Feature settings and content name the main pass with any of these tags; all of them mean the pass a camera
+    // draws by default, so filters that ask for any of them take forward passes.
     private static readonly HashSet<string> s_forwardNames = new(StringComparer.Ordinal)
     {
         ForwardTag, "SRPDefaultUnlit", "UniversalForward", "UniversalForwardOnly", "LightweightForward",

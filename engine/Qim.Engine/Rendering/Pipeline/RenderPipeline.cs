@@ -214,9 +214,7 @@ public sealed class RenderPipeline
                     break;
             }
             var queue = renderer.QueueList;
-            _passOrder.Clear();
-            for (var i = 0; i < queue.Count; i++) _passOrder.Add(i);
-            _passOrder.Sort((a, b) => queue[a].Event != queue[b].Event ? queue[a].Event.CompareTo(queue[b].Event) : a.CompareTo(b));
+            OrderByEvent(queue);
             var opaquesDrawn = false;
             var transparentsDrawn = false;
             foreach (var index in _passOrder)
@@ -256,6 +254,18 @@ public sealed class RenderPipeline
         {
             _context.End();
             _culled.Clear();
+        }
+    }
+
+    /// <summary>Fills the pass order by ascending event, queue order among equals (an insertion sort: queues are short, and it does not allocate).</summary>
+    private void OrderByEvent(List<RenderPass> queue)
+    {
+        _passOrder.Clear();
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var at = _passOrder.Count;
+            while (at > 0 && queue[_passOrder[at - 1]].Event > queue[i].Event) at--;
+            _passOrder.Insert(at, i);
         }
     }
 

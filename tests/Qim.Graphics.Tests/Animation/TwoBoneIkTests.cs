@@ -119,6 +119,24 @@ public sealed class TwoBoneIkTests : IDisposable
         Near.Equal(rightBefore, c.HandR.Transform.Position);
     }
 
+    [Fact]
+    public void Chains_past_the_shortest_handle_buffer_are_left_alone_instead_of_failing_the_job()
+    {
+        var c = Character();
+        var ik = c.Graph.IKPlayable!;
+        var job = ik.GetJobData();
+        using var shortTop = NativeBuffer<StreamHandle>.From([job.top[0]]);
+        ik.SetJobData(job with { top = shortTop });
+        var rightBefore = c.HandR.Transform.Position;
+        var goal = c.ArmL.Transform.Position + new Vec3(-0.3f, -0.2f, 0.1f);
+        c.TargetL.Transform.Position = goal;
+        c.TargetR.Transform.Position = c.ArmR.Transform.Position + new Vec3(0.3f, -0.2f, 0.1f);
+        _t.Step();
+        Assert.Null(c.Graph.Graph!.LastError);
+        Near.Equal(goal, c.HandL.Transform.Position);
+        Near.Equal(rightBefore, c.HandR.Transform.Position);
+    }
+
     [Theory]
     [InlineData(90f, 60f)]
     [InlineData(45f, 45f)]

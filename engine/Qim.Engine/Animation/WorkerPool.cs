@@ -20,6 +20,7 @@ internal sealed class WorkerPool
     private readonly Lock _runGate = new();
     private IParallelWork? _work;
     private int _count;
+    private int _chunk;
     private int _next;
 
     private WorkerPool(int threads)
@@ -53,7 +54,10 @@ internal sealed class WorkerPool
         {
             _work = work;
             _count = count;
-            _next = -1;
+            // Items are taken a few at a time, so threads do not queue on the shared counter for every small item,
+            // while still leaving enough pieces to even out uneven items.
+            _chunk = Math.Max(1, count / (Threads * 8));
+            _next = 0;
             var helpers = Math.Min(_workers, count - 1);
             _done.Reset(helpers);
             _start.Release(helpers);
@@ -66,8 +70,12 @@ internal sealed class WorkerPool
     private void Drain()
     {
         var work = _work!;
-        int item;
-        while ((item = Interlocked.Increment(ref _next)) < _count) work.Run(item);
+        int start;
+        while ((start = Interlocked.Add(ref _next, _chunk) - _chunk) < _count)
+        {
+            var end = Math.Min(start + _chunk, _count);
+            for (var item = start; item < end; item++) work.Run(item);
+        }
     }
 
     private void Loop()

@@ -19,6 +19,30 @@ public sealed class AnimationDemoTests : IDisposable
         return Vec3.Distance(hand.Position, Find($"Character {character} target L").Transform.Position);
     }
 
+    [Fact]
+    public void Heads_turn_toward_the_pointer_by_at_most_the_look_limit()
+    {
+        var camera = _t.Spawn("Camera");
+        camera.Transform.LocalPosition = new Vec3(0, 1.3f, -4.4f);
+        camera.AddComponent<Engine.Rendering.Camera>();
+        _t.Spawn("Crowd").AddComponent<AnimationDemo>();
+        _t.Step(2);
+        var head = Find("Character 1").Transform.Find("Hips/Spine/Chest/Neck/Head")!;
+        var look = Find("Look target").Transform;
+        Assert.True(Vec3.Angle(head.Up, look.Position - head.Position) < 1f, "the head faces the resting look target");
+
+        // Far to the right and low on the screen: the target moves there and the head turns its full 60 degrees at most.
+        InputState.Of(_t.World).MouseMove(new Vec2(1270, 700));
+        _t.Step(2);
+        Assert.True(look.Position.X > 2f && look.Position.Y < 1.3f, $"look target at {look.Position}");
+        var toTarget = look.Position - head.Position;
+        Assert.True(Vec3.Angle(head.Up, toTarget) > 5f, "a target this far off lies outside the limit");
+        var turned = head.Up;
+        Press(Key.Digit2);
+        // Against the animated pose (look-at switched off), the turn is the full limit of 60 degrees.
+        Assert.Equal(60f, Vec3.Angle(turned, head.Up), 0);
+    }
+
     private void Press(Key key)
     {
         var input = InputState.Of(_t.World);

@@ -8,20 +8,23 @@ internal interface IParallelWork
 
 /// <summary>
 /// The animation worker threads: a fixed set of background threads that, with the calling thread, take items of one
-/// batch from a shared counter until none are left; <see cref="Run"/> returns when every item ran. Nothing is
-/// allocated per batch. One pool per size for the process, since the threads are a machine resource, not a world's.
+/// batch from a shared counter until none are left; <see cref="Run"/> returns when every item ran. The caller waits
+/// for the items, not for the threads: a helper that wakes late, on a busy machine, finds nothing left and does not
+/// hold the frame. Nothing is allocated per batch. One pool per size for the process, since the threads are a
+/// machine resource, not a world's.
 /// </summary>
 internal sealed class WorkerPool
 {
     private static readonly Dictionary<int, WorkerPool> s_pools = [];
-    private readonly SemaphoreSlim _start = new(0);
-    private readonly CountdownEvent _done = new(1);
+    private readonly SemaphoreSlim _wake = new(0);
     private readonly int _workers;
     private readonly Lock _runGate = new();
     private IParallelWork? _work;
     private int _count;
-    private int _chunk;
-    private int _next;
+    private int _completed;
+    // The batch's generation (high half) and its next unclaimed item (low half), claimed together, so a helper
+    // still holding an old generation can never take an item of the next batch.
+    private long _state;
 
     private WorkerPool(int threads)
     {
@@ -54,27 +57,33 @@ internal sealed class WorkerPool
         {
             _work = work;
             _count = count;
-            // Items are taken a few at a time, so threads do not queue on the shared counter for every small item,
-            // while still leaving enough pieces to even out uneven items.
-            _chunk = Math.Max(1, count / (Threads * 8));
-            _next = 0;
-            var helpers = Math.Min(_workers, count - 1);
-            _done.Reset(helpers);
-            _start.Release(helpers);
-            Drain();
-            _done.Wait();
+            Volatile.Write(ref _completed, 0);
+            var generation = (int)(Volatile.Read(ref _state) >> 32) + 1;
+            Volatile.Write(ref _state, (long)generation << 32);
+            _wake.Release(Math.Min(_workers, count - 1));
+            Drain(generation);
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _completed) < count) spin.SpinOnce();
             _work = null;
         }
     }
 
-    private void Drain()
+    private void Drain(int generation)
     {
-        var work = _work!;
-        int start;
-        while ((start = Interlocked.Add(ref _next, _chunk) - _chunk) < _count)
+        while (true)
         {
-            var end = Math.Min(start + _chunk, _count);
-            for (var item = start; item < end; item++) work.Run(item);
+            var state = Volatile.Read(ref _state);
+            var next = (int)state;
+            if ((int)(state >> 32) != generation) return;
+            var count = _count;
+            var work = _work;
+            if (next >= count || work is null) return;
+            // Large pieces first, smaller toward the end, so the threads finish together.
+            var size = Math.Max(1, (count - next) / (Threads * 4));
+            if (Interlocked.CompareExchange(ref _state, state + size, state) != state) continue;
+            var end = Math.Min(next + size, count);
+            for (var item = next; item < end; item++) work.Run(item);
+            Interlocked.Add(ref _completed, end - next);
         }
     }
 
@@ -82,9 +91,8 @@ internal sealed class WorkerPool
     {
         while (true)
         {
-            _start.Wait();
-            Drain();
-            _done.Signal();
+            _wake.Wait();
+            Drain((int)(Volatile.Read(ref _state) >> 32));
         }
     }
 }

@@ -4,7 +4,10 @@ namespace Qim.Engine.Animation.Graph;
 
 /// <summary>
 /// A playable that runs a job value at each evaluation: its stream starts as input 0's pose (see
-/// <see cref="Playable.TakeInputZero"/>) and offers every input's stream to the job. The job data is copied in at
+/// <see cref="Playable.TakeInputZero"/>) and offers every input's stream to the job. With input 0 connected at full
+/// weight the job works in place, on input 0's own memory, so a chain of jobs passes one pose along instead of copying
+/// it at every step; input 0's stream and the job's stream are then the same, and a job that needs a bone's input
+/// value reads it before writing that bone. The job data is copied in at
 /// creation and by <see cref="SetJobData"/>; later changes to the caller's value do not reach it, except through the
 /// native buffers it refers to. Data is read and written on the main thread outside evaluation.
 /// </summary>
@@ -32,9 +35,18 @@ public sealed unsafe class JobPlayable<T> : Playable where T : struct, IAnimatio
         _data = data;
     }
 
+    private bool _inPlace;
+
     internal override void Prepare(Skeleton skeleton)
     {
         base.Prepare(skeleton);
+        // Inputs are prepared before their consumer, so input 0's memory is already the one it evaluates into.
+        if (FullInputZero is { } source)
+        {
+            Pose = source.Pose;
+            _inPlace = true;
+        }
+        else _inPlace = false;
         if (_streamInputs is not null && _streamInputCapacity >= InputCount) return;
         ReleaseInputs();
         _streamInputCapacity = Math.Max(1, InputCount);
@@ -45,7 +57,7 @@ public sealed unsafe class JobPlayable<T> : Playable where T : struct, IAnimatio
 
     internal override void Evaluate(RigData* rig)
     {
-        TakeInputZero(rig);
+        if (!_inPlace) TakeInputZero(rig);
         var inputs = _streamInputs;
         inputs->Count = InputCount;
         for (var i = 0; i < inputs->Count; i++)

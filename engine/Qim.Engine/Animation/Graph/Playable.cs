@@ -108,17 +108,28 @@ public abstract unsafe class Playable
         if (!IsValid) throw new InvalidOperationException($"{GetType().Name} is not valid (destroyed, or its graph was)");
     }
 
-    /// <summary>This playable's pose of the last evaluation, one entry per bone.</summary>
-    internal BonePose* Pose { get; private set; }
+    private BonePose* _ownPose;
+
+    /// <summary>
+    /// This playable's pose of the last evaluation, one entry per bone: its own memory, or, for a job working in place,
+    /// the memory of the playable on its input 0.
+    /// </summary>
+    internal BonePose* Pose { get; private protected set; }
 
     /// <summary>Main thread, before evaluation: sizes the pose for the skeleton and takes what evaluation needs.</summary>
     internal virtual void Prepare(Skeleton skeleton)
     {
-        if (_poseBones == skeleton.BoneCount) return;
-        NativeMemory.Free(Pose);
-        Pose = (BonePose*)NativeMemory.Alloc((nuint)Math.Max(1, skeleton.BoneCount), (nuint)sizeof(BonePose));
-        _poseBones = skeleton.BoneCount;
+        if (_poseBones != skeleton.BoneCount)
+        {
+            NativeMemory.Free(_ownPose);
+            _ownPose = (BonePose*)NativeMemory.Alloc((nuint)Math.Max(1, skeleton.BoneCount), (nuint)sizeof(BonePose));
+            _poseBones = skeleton.BoneCount;
+        }
+        Pose = _ownPose;
     }
+
+    /// <summary>The playable on input 0 when it feeds this one at full weight, so its pose can be worked on in place.</summary>
+    internal Playable? FullInputZero => _inputs.Count > 0 && _inputs[0].Weight >= 1f ? _inputs[0].Source : null;
 
     /// <summary>Main thread: moves this playable's time by the graph's step.</summary>
     internal virtual void Advance(double delta) => Time += delta * Speed;
@@ -155,7 +166,8 @@ public abstract unsafe class Playable
 
     private protected virtual void ReleaseMemory()
     {
-        NativeMemory.Free(Pose);
+        NativeMemory.Free(_ownPose);
+        _ownPose = null;
         Pose = null;
         _poseBones = -1;
     }

@@ -12,7 +12,7 @@ if [ -z "${DISPLAY:-}" ]; then
     exit 2
   fi
   for n in $(seq 90 140); do [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || { disp=":$n"; break; }; done
-  Xvfb "$disp" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+  Xvfb "$disp" -screen 0 1280x720x24 -nolisten tcp -noreset >"$out/xvfb.log" 2>&1 &
   xvfb_pid=$!
   trap 'kill $xvfb_pid 2>/dev/null' EXIT
   export DISPLAY="$disp"

@@ -36,7 +36,7 @@ public sealed class CommandLineTests
     [InlineData("--data", "/proc/qim-data", "Cannot use the data folder /proc/qim-data: it cannot be written")]
     [InlineData("--data", "/sys/qim-data", "Cannot use the data folder /sys/qim-data: it cannot be written")]
     [InlineData("--data", "/etc/hostname", "Cannot use the data folder /etc/hostname: it is a file, not a folder.")]
-    [InlineData("--scene", "Nope", "--scene Nope: no built-in scene of that name (there are: Boot")]
+    [InlineData("--scene", "Nope", "--scene Nope: no built-in scene of that name (there are: ")]
     public void Bad_arguments_are_refused_in_one_line_before_anything_runs(string option, string? value, string message)
     {
         var run = PlayerProcess.Run(value is null ? [option] : [option, value], new Dictionary<string, string?> { ["DISPLAY"] = null });

@@ -201,24 +201,22 @@ public sealed class PackageDownloader : AsyncOperation
                         output.SetLength(0);
                     }
                     return new HashingStream(output, hash);
-                }, existing, file.Size, _noDataTimeout, n => { counted += n; Add(n); }, _cancel.Token).ConfigureAwait(false);
+                }, existing, file.Size, exactSize: true, _noDataTimeout, n => { counted += n; Add(n); }, _cancel.Token).ConfigureAwait(false);
+                await output.FlushAsync().ConfigureAwait(false);
+                if (output.Length != file.Size)
+                    throw new FetchFailedException($"URL : {pair} Error : {file.FileName} holds {output.Length} of {file.Size} bytes after its body");
             }
-            catch
+            catch (Exception e)
             {
                 Add(-counted);
-                // A partial file the server would not continue (a refused range, an error reply) is dropped, so the
-                // next attempt starts over instead of asking for the same range again.
-                if (existing > 0 && counted <= existing) output.SetLength(0);
+                // Only a body that was the announced file and broke off is kept for a range request on the next
+                // attempt (or, after the caller's cancel, the next run). Anything else starts over: the bytes of an
+                // error page sent as 200 would otherwise become the front of the file, and a partial file the server
+                // would not continue (a refused range, an error reply) would be asked for again and again.
+                if (e is not FetchFailedException { BodyResumable: true } && !_cancel.IsCancellationRequested) output.SetLength(0);
                 throw;
             }
-            await output.FlushAsync().ConfigureAwait(false);
             output.Flush(flushToDisk: true);
-            if (output.Length != file.Size)
-            {
-                Add(-counted);
-                // A short body is kept for a range request on the next attempt; the hash decides in the end.
-                throw new FetchFailedException($"URL : {pair} Error : the body ended after {output.Length} of {file.Size} bytes");
-            }
             actual = Convert.ToHexStringLower(hash.GetHashAndReset());
         }
         if (!ContentHash.Matches(file.Hash, actual))

@@ -1,6 +1,4 @@
-using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Qim.Engine.Assets;
 
@@ -12,12 +10,6 @@ public sealed class PackageManifest
 {
     /// <summary>The format this code reads and writes; a manifest of another format is refused.</summary>
     public const int CurrentFormat = 1;
-
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     private Dictionary<string, ManifestBundle>? _bundlesByName;
     private Dictionary<string, ManifestAsset>? _assetsByPath;
@@ -32,7 +24,7 @@ public sealed class PackageManifest
 
     public List<ManifestAsset> Assets { get; set; } = [];
 
-    public byte[] ToBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, s_json));
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ManifestJsonContext.Default.PackageManifest);
 
     /// <summary>
     /// Reads and checks a manifest. Throws <see cref="InvalidDataException"/> naming what is wrong:
@@ -43,7 +35,7 @@ public sealed class PackageManifest
         PackageManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<PackageManifest>(bytes, s_json);
+            manifest = ManifestJsonReader.Read(bytes);
         }
         catch (JsonException e)
         {

@@ -2,7 +2,8 @@ namespace Qim.Engine.Rendering;
 
 /// <summary>
 /// The shaders every world has: "Standard" (lit by the directional light and the ambient colour, with colour,
-/// texture and smoothness), "Unlit/Color" (flat colour) and "Unlit/Texture" (texture times colour).
+/// texture and smoothness), "Unlit/Color" (flat colour), "Unlit/Texture" (texture times colour) and the pipeline's
+/// copy "QIM/Internal/Blit" (pass 0 replaces, pass 1 blends premultiplied).
 /// </summary>
 public sealed class BuiltinShaderSource : IShaderSource
 {
@@ -85,8 +86,37 @@ public sealed class BuiltinShaderSource : IShaderSource
 
         """;
 
+    private const string BlitVertex = """
+        #version 330
+        layout(location = 0) in vec3 qim_Position;
+        layout(location = 2) in vec2 qim_UV;
+        out vec2 v_UV;
+        void main()
+        {
+            v_UV = qim_UV;
+            gl_Position = vec4(qim_Position.xy, 0.0, 1.0);
+        }
+
+        """;
+
+    private const string BlitFragment = """
+        #version 330
+        in vec2 v_UV;
+        uniform sampler2D _MainTex;
+        out vec4 fragColor;
+        void main() { fragColor = texture(_MainTex, v_UV); }
+
+        """;
+
+    private static Shader Blit() => new(RenderPipeline.BlitShader,
+    [
+        new ShaderPass("Copy", BlitVertex, BlitFragment) { Tag = "Blit", Cull = CullMode.Off, DepthTest = CompareFunction.Disabled, DepthWrite = false },
+        new ShaderPass("Over", BlitVertex, BlitFragment) { Tag = "Blit", Cull = CullMode.Off, DepthTest = CompareFunction.Disabled, DepthWrite = false, Blend = BlendMode.Premultiplied },
+    ]);
+
     public Shader? TryLoad(string name) => name switch
     {
+        RenderPipeline.BlitShader => Blit(),
         Standard => new Shader(Standard, [new ShaderPass(ShaderPass.ForwardTag, Vertex, StandardFragment)]),
         UnlitColor => new Shader(UnlitColor, [new ShaderPass(ShaderPass.ForwardTag, Vertex, ColorFragment)]),
         UnlitTexture => new Shader(UnlitTexture, [new ShaderPass(ShaderPass.ForwardTag, Vertex, TextureFragment)]),

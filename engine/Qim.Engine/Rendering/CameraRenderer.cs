@@ -47,7 +47,7 @@ public sealed class CameraRenderer
         return visible;
     }
 
-    private static void CullInto(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> visible)
+    internal static void CullInto(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> visible)
     {
         Span<Plane3> planes = stackalloc Plane3[6];
         FillFrustumPlanes(camera.WorldToClip, planes);
@@ -67,14 +67,14 @@ public sealed class CameraRenderer
         items.Clear();
         foreach (var renderer in culled)
         {
-            if (!filter.TakesLayer(renderer.Layer) || renderer.SourceMesh is not { } mesh) continue;
+            if (!filter.TakesRenderer(renderer) || renderer.SourceMesh is not { } mesh) continue;
             var distance = (renderer.Bounds.Center - view.Position).SqrMagnitude;
             for (var sub = 0; sub < mesh.SubMeshCount; sub++)
             {
                 if (renderer.MaterialFor(sub) is not { } own || !filter.TakesQueue(own.RenderQueue)) continue;
                 if (filter.OverrideMaterial is { } over)
                 {
-                    items.Add(new DrawItem(renderer, mesh, sub, over, filter.OverridePass, own.RenderQueue, distance, items.Count));
+                    if (HasWantedPass(own, filter)) items.Add(new DrawItem(renderer, mesh, sub, over, filter.OverridePass, own.RenderQueue, distance, items.Count));
                     continue;
                 }
                 for (var pass = 0; pass < own.Shader.PassCount; pass++)
@@ -83,9 +83,25 @@ public sealed class CameraRenderer
             }
         }
         items.Sort(filter.BackToFront ? s_backToFront : s_frontToBack);
-        foreach (var item in items)
-            device.DrawMesh(item.Mesh, item.SubMesh, item.Material, item.Pass, item.Renderer.Transform.LocalToWorld);
-        items.Clear();
+        var overrides = filter.State.Mask != RenderStateMask.Nothing;
+        if (overrides) device.SetStateOverride(filter.State);
+        try
+        {
+            foreach (var item in items)
+                device.DrawMesh(item.Mesh, item.SubMesh, item.Material, item.Pass, item.Renderer.Transform.LocalToWorld);
+        }
+        finally
+        {
+            if (overrides) device.SetStateOverride(RenderStateBlock.None);
+            items.Clear();
+        }
+    }
+
+    private static bool HasWantedPass(Material own, in DrawFilter filter)
+    {
+        for (var pass = 0; pass < own.Shader.PassCount; pass++)
+            if (own.IsPassEnabled(pass) && filter.TakesPass(own.Shader.Passes[pass])) return true;
+        return false;
     }
 
     private static int Compare(in DrawItem a, in DrawItem b, bool backToFront)

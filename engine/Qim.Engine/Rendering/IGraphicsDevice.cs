@@ -66,4 +66,31 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>The target's pixels as drawn so far this frame, rows from the top.</summary>
     Texture ReadPixels();
+
+    /// <summary>
+    /// Where the next clears, draws and blits go: <paramref name="color"/> with the depth-stencil buffer of
+    /// <paramref name="depth"/> (its own when null), or the window when <paramref name="color"/> is null.
+    /// The device makes a target's own objects on first use.
+    /// </summary>
+    void SetRenderTarget(RenderTarget? color, RenderTarget? depth);
+
+    /// <summary>
+    /// Draws one pass of <paramref name="material"/> over the whole current target (over the current camera's
+    /// viewport on the window), with <paramref name="source"/>'s colour as the sampler <c>_MainTex</c> and its size
+    /// as <c>_MainTex_TexelSize</c> (1/width, 1/height, width, height). The pass's vertex stage gets a quad whose
+    /// <c>qim_Position</c> spans clip space (-1..1) and whose <c>qim_UV</c> spans 0..1; depth is neither tested nor written.
+    /// </summary>
+    void Blit(RenderTarget source, Material material, int passIndex);
+
+    /// <summary>Depth and stencil state that replaces the drawn passes' own until set back to <see cref="RenderStateBlock.None"/>.</summary>
+    void SetStateOverride(in RenderStateBlock state);
+
+    /// <summary>Lets go of a target's device objects; it is made again if drawn into later.</summary>
+    void FreeRenderTarget(RenderTarget target);
+
+    /// <summary>Told of each command buffer command as the pipeline runs it (recording devices keep them; others may mark profiling scopes).</summary>
+    void OnCommand(in RenderCommand command) { }
+
+    /// <summary>Told when a profiling scope of the frame opens and closes (a camera, a pass, a sample), so a device can time it on the GPU.</summary>
+    void OnProfileScope(string name, bool begin) { }
 }

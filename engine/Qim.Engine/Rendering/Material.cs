@@ -93,5 +93,14 @@ public sealed class Material
     public bool IsPassEnabled(int passIndex) =>
         (uint)passIndex < (uint)Shader.PassCount && !_disabledPasses.Contains(Shader.Passes[passIndex].Name);
 
+    /// <summary>Set once <see cref="Destroy"/> ran: code that keeps a material checks it before drawing with it.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marks the material as gone; drawing with it afterwards is an error.</summary>
+    public void Destroy() => IsDestroyed = true;
+
+    /// <summary>Whether <paramref name="material"/> is null or destroyed.</summary>
+    public static bool IsMissing(Material? material) => material is null || material.IsDestroyed;
+
     public override string ToString() => $"{Name} ({Shader.Name})";
 }

@@ -16,4 +16,10 @@ public enum RecordedCommandKind
     FreeTexture,
     CompileShader,
     ReadPixels,
+    SetRenderTarget,
+    Blit,
+    SetStateOverride,
+    FreeRenderTarget,
+    /// <summary>A command buffer command the pipeline ran (in <see cref="RecordedCommand.Pipeline"/>).</summary>
+    PipelineCommand,
 }

@@ -7,7 +7,8 @@ namespace Qim.Engine.Rendering;
 /// A device that draws nothing and records every call, for tests. It behaves as the window's device does where a test
 /// can see it: stale meshes and textures are uploaded and uncompiled shaders compiled when first drawn (recorded as
 /// their own commands), and a not-readable mesh lets go of its data at its upload. <see cref="ReadPixels"/> gives a
-/// picture of the last clear colour, since nothing is rasterised.
+/// picture of the last clear colour, since nothing is rasterised. Command buffer commands the pipeline runs are
+/// recorded too (<see cref="RecordedCommandKind.PipelineCommand"/>), beside the device calls they lead to.
 /// </summary>
 public sealed class RecordingDevice(int width = 1280, int height = 720) : IGraphicsDevice
 {
@@ -15,6 +16,7 @@ public sealed class RecordingDevice(int width = 1280, int height = 720) : IGraph
     private readonly Dictionary<object, int> _uploaded = new(ReferenceEqualityComparer.Instance);
     private Color4 _lastClear = Color4.Black;
     private int _frame;
+    private RenderStateBlock _state = RenderStateBlock.None;
 
     public int Width { get; set; } = width;
 
@@ -59,7 +61,7 @@ public sealed class RecordingDevice(int width = 1280, int height = 720) : IGraph
         if (!material.Shader.IsCompiled) CompileShader(material.Shader);
         foreach (var name in material.Properties.Names)
             if (material.Properties.GetTexture(name) is { } texture && !IsCurrent(texture, texture.Version)) UploadTexture(texture);
-        Add(new RecordedCommand(RecordedCommandKind.DrawMesh) { Mesh = mesh, SubMesh = subMesh, Material = material, Pass = passIndex, ObjectToWorld = objectToWorld });
+        Add(new RecordedCommand(RecordedCommandKind.DrawMesh) { Mesh = mesh, SubMesh = subMesh, Material = material, Pass = passIndex, ObjectToWorld = objectToWorld, State = _state });
     }
 
     public void DrawUi(UiDrawList list)
@@ -110,6 +112,40 @@ public sealed class RecordingDevice(int width = 1280, int height = 720) : IGraph
         Add(new RecordedCommand(RecordedCommandKind.ReadPixels));
         return Texture.Solid(Width, Height, _lastClear);
     }
+
+    public void SetRenderTarget(RenderTarget? color, RenderTarget? depth)
+    {
+        foreach (var target in (ReadOnlySpan<RenderTarget?>)[color, depth])
+            if (target is not null && target.DeviceHandle is null) target.DeviceHandle = this;
+        Add(new RecordedCommand(RecordedCommandKind.SetRenderTarget) { Target = color, DepthTarget = depth });
+    }
+
+    public void Blit(RenderTarget source, Material material, int passIndex)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(material);
+        if ((uint)passIndex >= (uint)material.Shader.PassCount) throw new ArgumentOutOfRangeException(nameof(passIndex), $"shader '{material.Shader.Name}' has no pass {passIndex}");
+        if (!material.Shader.IsCompiled) CompileShader(material.Shader);
+        Add(new RecordedCommand(RecordedCommandKind.Blit) { Source = source, Material = material, Pass = passIndex });
+    }
+
+    public void SetStateOverride(in RenderStateBlock state)
+    {
+        _state = state;
+        Add(new RecordedCommand(RecordedCommandKind.SetStateOverride) { State = state });
+    }
+
+    public void FreeRenderTarget(RenderTarget target)
+    {
+        target.DeviceHandle = null;
+        Add(new RecordedCommand(RecordedCommandKind.FreeRenderTarget) { Target = target });
+    }
+
+    public void OnCommand(in RenderCommand command) => Add(new RecordedCommand(RecordedCommandKind.PipelineCommand) { Pipeline = command });
+
+    /// <summary>The command buffer commands the pipeline ran, in order.</summary>
+    public IEnumerable<RenderCommand> PipelineCommands(bool lastFrameOnly = true) =>
+        _commands.Where(c => c.Kind == RecordedCommandKind.PipelineCommand && (!lastFrameOnly || c.Frame == _frame)).Select(static c => c.Pipeline);
 
     public void Dispose() => _uploaded.Clear();
 

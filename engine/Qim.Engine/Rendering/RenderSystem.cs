@@ -34,6 +34,7 @@ public sealed class RenderSystem
     private RenderSystem(World world)
     {
         _world = world;
+        Pipeline = new RenderPipeline(Globals, CameraRenderer, ShaderLibrary.Of(world));
         world.AddFrameHook(FramePhase.Render, Render);
     }
 
@@ -57,6 +58,9 @@ public sealed class RenderSystem
     public ShaderProperties Globals { get; } = new();
 
     public CameraRenderer CameraRenderer { get; } = new();
+
+    /// <summary>The renderer features and the per-camera passes they add.</summary>
+    public RenderPipeline Pipeline { get; }
 
     /// <summary>Raised after the cameras and the UI are drawn and before the device ends the frame (screen captures read pixels here).</summary>
     public event Action<IGraphicsDevice>? FrameDrawn;
@@ -115,6 +119,7 @@ public sealed class RenderSystem
     {
         if (_device is not { } device) return;
         device.BeginFrame();
+        Pipeline.BeginFrame(_world.Time.FrameCount, device);
         try
         {
             UpdateGlobals();
@@ -132,7 +137,7 @@ public sealed class RenderSystem
             }
             foreach (var camera in _drawn)
             {
-                try { CameraRenderer.Render(camera, device, _renderers); }
+                try { Pipeline.RenderCamera(camera, device, _renderers); }
                 catch (Exception e) { Log.Exception(e); }
             }
             if (_world.GetService<UiSystem>() is { } ui) device.DrawUi(ui.BuildDrawList(device.Width, device.Height));
@@ -140,6 +145,7 @@ public sealed class RenderSystem
         }
         finally
         {
+            Pipeline.EndFrame(device);
             device.EndFrame();
         }
     }

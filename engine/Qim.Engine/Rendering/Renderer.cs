@@ -15,6 +15,9 @@ public abstract class Renderer : Component
 
     public int Layer => Node.Layer;
 
+    /// <summary>Bits a filtered draw can select renderers by, beside their layer; the first bit by default.</summary>
+    public uint RenderingLayerMask { get; set; } = 1;
+
     /// <summary>The mesh drawn, or null for nothing.</summary>
     public abstract Mesh? SourceMesh { get; }
 

@@ -10,7 +10,7 @@ namespace Qim.Engine.Rendering;
 /// #pass Forward                (starts a pass; with several passes the name is also the tag unless #tag says otherwise)
 /// #tag Forward
 /// #cull back | front | off
-/// #depth lequal write          (a compare function, or off; then write / nowrite)
+/// #depth lessequal write       (a compare function by name, or off; then write / nowrite, or [_Prop]: a material float decides)
 /// #blend off | alpha | additive | premultiplied
 /// #vertex
 ///   ...GLSL, starting with #version 330...
@@ -29,6 +29,7 @@ public static class ShaderFile
         public CullMode Cull = CullMode.Back;
         public CompareFunction Depth = CompareFunction.LessEqual;
         public bool DepthWrite = true;
+        public string? DepthWriteProperty;
         public BlendMode Blend = BlendMode.Off;
         public StringBuilder? Vertex;
         public StringBuilder? Fragment;
@@ -86,6 +87,7 @@ public static class ShaderFile
                         if (part.Equals("write", StringComparison.OrdinalIgnoreCase)) p.DepthWrite = true;
                         else if (part.Equals("nowrite", StringComparison.OrdinalIgnoreCase)) p.DepthWrite = false;
                         else if (part.Equals("off", StringComparison.OrdinalIgnoreCase)) p.Depth = CompareFunction.Disabled;
+                        else if (part.Length > 2 && part[0] == '[' && part[^1] == ']') p.DepthWriteProperty = part[1..^1];
                         else if (Enum.TryParse<CompareFunction>(part, true, out var f) && !int.TryParse(part, out _)) p.Depth = f;
                         else throw Fail($"'{part}' is no depth setting");
                     }
@@ -113,6 +115,7 @@ public static class ShaderFile
                 Cull = b.Cull,
                 DepthTest = b.Depth,
                 DepthWrite = b.DepthWrite,
+                DepthWriteProperty = b.DepthWriteProperty,
                 Blend = b.Blend,
             });
         }

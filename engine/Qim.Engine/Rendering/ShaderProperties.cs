@@ -12,6 +12,7 @@ public sealed class ShaderProperties
     private readonly Dictionary<string, Vec4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mat4> _matrices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTarget?> _targets = new(StringComparer.Ordinal);
 
     public ShaderProperties() { }
 
@@ -22,6 +23,7 @@ public sealed class ShaderProperties
         foreach (var (k, v) in other._vectors) _vectors[k] = v;
         foreach (var (k, v) in other._matrices) _matrices[k] = v;
         foreach (var (k, v) in other._textures) _textures[k] = v;
+        foreach (var (k, v) in other._targets) _targets[k] = v;
     }
 
     /// <summary>Counts changes, so a device can skip uploading values that stayed the same.</summary>
@@ -36,6 +38,11 @@ public sealed class ShaderProperties
     public void SetMatrix(string name, Mat4 value) => Set(_matrices, name, value);
 
     public void SetTexture(string name, Texture? value) => Set(_textures, name, value);
+
+    /// <summary>A render target's colour picture as a sampler; it wins over a texture of the same name.</summary>
+    public void SetRenderTarget(string name, RenderTarget? value) => Set(_targets, name, value);
+
+    public bool TryGetRenderTarget(string name, out RenderTarget? value) => _targets.TryGetValue(name, out value);
 
     public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
 
@@ -56,7 +63,7 @@ public sealed class ShaderProperties
 
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
 
-    public bool Has(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _matrices.ContainsKey(name) || _textures.ContainsKey(name);
+    public bool Has(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _matrices.ContainsKey(name) || _textures.ContainsKey(name) || _targets.ContainsKey(name);
 
     public IEnumerable<string> Names => _floats.Keys.Concat(_vectors.Keys).Concat(_matrices.Keys).Concat(_textures.Keys);
 

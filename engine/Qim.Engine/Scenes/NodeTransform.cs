@@ -49,6 +49,15 @@ public sealed class NodeTransform
         set { _localScale = value; Moved(); }
     }
 
+    /// <summary>Sets local position, rotation and scale at once, forgetting the world values once (the animation write-back).</summary>
+    internal void SetLocalPose(Vec3 position, Quat rotation, Vec3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation.Normalized;
+        _localScale = scale;
+        Moved();
+    }
+
     /// <summary>Local rotation as Euler angles in degrees (the convention of <see cref="Quat.Euler(float,float,float)"/>).</summary>
     public Vec3 LocalEulerAngles
     {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Qim.Engine.Assets;
+using Qim.Testing.Servers;
 using Qim.Tools.Serving;
 
 namespace Qim.Engine.Tests.Assets;
@@ -178,6 +179,94 @@ public sealed class DownloaderTests
         Assert.Matches(@"^bytes=\d+-$", requests[1].Range);
         Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
         if (how == "hang") Assert.Contains(f.Logs, l => l.Message.StartsWith("Web file request timeout : "));
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public async Task An_error_page_sent_as_200_is_never_kept_as_the_front_of_the_file(int pages, int requests)
+    {
+        var (f, manager, server) = await Setup(files: 1, size: 200_000);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        server.Faults.Add(new FaultRule { PathContains = file.FileName, Body = "<html><body>Busy, try again later</body></html>", Times = pages });
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        var asked = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
+        Assert.Equal(requests, asked.Count);
+        Assert.All(asked, r => Assert.Null(r.Range));
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+    }
+
+    /// <summary>Manifests from the content server, bundle files from another server.</summary>
+    private sealed class BundlesElsewhere(IRemoteAddressService manifests, string bundleBase) : IRemoteAddressService
+    {
+        public AddressPair MainAddress(string fileName) => fileName.EndsWith(".bundle") ? new(bundleBase + "/" + fileName, null) : manifests.MainAddress(fileName);
+
+        public AddressPair FallbackAddress(string fileName) => fileName.EndsWith(".bundle") ? new(bundleBase + "/" + fileName, null) : manifests.FallbackAddress(fileName);
+    }
+
+    [Fact]
+    public async Task A_broken_body_of_unannounced_length_is_fetched_whole_again()
+    {
+        await using var peer = await HttpPeer.StartAsync();
+        var (f, manager, _) = await Setup(files: 1, size: 200_000, remote: s => new BundlesElsewhere(TestRemote.Same(PackageFixture.VersionBase(s.BaseAddress, Version)), peer.BaseUrl));
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        var bytes = File.ReadAllBytes(Directory.GetFiles(f.Tree, file.FileName, SearchOption.AllDirectories).Single());
+        // Without a length the reply goes out chunked, as a proxy might send it; it breaks after 70 000 bytes.
+        peer.Map("/" + file.FileName, Replies.Sequence(async context =>
+        {
+            await context.Response.Body.WriteAsync(bytes.AsMemory(0, 70_000));
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(100);
+            context.Abort();
+        }, Replies.Bytes(bytes)));
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Succeeded, downloader.Status);
+        Assert.Empty(failed);
+        var asked = peer.Requests.Where(r => r.Path == "/" + file.FileName).ToList();
+        Assert.Equal(2, asked.Count);
+        Assert.All(asked, r => Assert.False(r.Headers.ContainsKey("Range")));
+        Assert.Equal(file.Hash, ContentHash.OfFile(Path.Combine(f.Cache, PackageFixture.Package, "files", file.FileName)));
+    }
+
+    [Fact]
+    public async Task A_server_copy_shorter_than_the_manifest_says_is_reported_as_a_short_body()
+    {
+        var (f, manager, server) = await Setup(files: 1, size: 200_000);
+        await using var __ = f;
+        var file = manager.DefaultPackage!.ActiveManifest!.Bundles[0];
+        var remote = (TestRemote)manager.DefaultPackage.Options!.RemoteServices!;
+        var served = Directory.GetFiles(f.Tree, file.FileName, SearchOption.AllDirectories).Single();
+        var half = file.Size / 2;
+        using (var stream = File.OpenWrite(served)) stream.SetLength(half);
+
+        var (downloader, failed, _, _) = Run(manager, retries: 3);
+
+        Assert.Equal(PackageOperationStatus.Failed, downloader.Status);
+        var expected = $"Failed to download : {remote.FallbackAddress(file.FileName)} Error : the body ended after {half} of {file.Size} bytes Code : 200";
+        Assert.Equal(expected, downloader.Error);
+        Assert.Equal([file.FileName + " | " + expected], failed);
+        var asked = server.Requests.Where(r => r.Path.EndsWith(file.FileName)).ToList();
+        Assert.Equal(4, asked.Count);
+        Assert.All(asked, r => Assert.Null(r.Range));
+
+        // A partial left by an earlier run: a range past the server's copy is refused, one inside it names the copy's
+        // length; either way the real cause is reported and the partial is dropped.
+        var partial = Path.Combine(f.Cache, PackageFixture.Package, "partial", file.FileName + ".part");
+        foreach (var (length, error, code) in new[] { (half + 10, $"the server's file ends after {half} of {file.Size} bytes", 416), (1000L, $"the server's file has {half} bytes, the manifest says {file.Size}", 206) })
+        {
+            File.WriteAllBytes(partial, new byte[length]);
+            var (again, _, _, _) = Run(manager, retries: 0);
+            Assert.Matches($@"^Failed to download : \(.*\) Error : {System.Text.RegularExpressions.Regex.Escape(error)} Code : {code}$", again.Error);
+            Assert.Equal(0, new FileInfo(partial).Length);
+        }
     }
 
     [Fact]

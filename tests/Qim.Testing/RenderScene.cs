@@ -1,12 +1,11 @@
 using Qim.Engine.Mathematics;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
-using Qim.Testing;
 
-namespace Qim.Engine.Tests.Rendering;
+namespace Qim.Testing;
 
 /// <summary>A headless world drawn by a recording device, with shortcuts for cameras and cubes.</summary>
-internal sealed class RenderScene : IDisposable
+public sealed class RenderScene : IDisposable
 {
     public RenderScene(int width = 1280, int height = 720)
     {

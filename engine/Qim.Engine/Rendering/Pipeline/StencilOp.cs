@@ -1,0 +1,14 @@
+namespace Qim.Engine.Rendering;
+
+/// <summary>What a stencil test does to the stored value; the numbers are the ones render settings store.</summary>
+public enum StencilOp
+{
+    Keep = 0,
+    Zero = 1,
+    Replace = 2,
+    IncrementSaturate = 3,
+    DecrementSaturate = 4,
+    Invert = 5,
+    IncrementWrap = 6,
+    DecrementWrap = 7,
+}

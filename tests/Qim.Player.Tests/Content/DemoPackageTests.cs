@@ -158,4 +158,28 @@ public sealed class DemoPackageTests : IDisposable
         using var reader = new PEReader(new MemoryStream(image));
         return reader.GetMetadataReader().GetAssemblyDefinition().GetAssemblyName();
     }
+
+    [Fact]
+    public void The_game_opens_a_demo_scene_and_comes_back_with_one_launcher()
+    {
+        PlayerApp.AddBuiltInContent(_test.World);
+        _game.Enter();
+        _test.Step(3);
+        var input = Engine.Input.InputState.Of(_test.World);
+
+        input.KeyDown(Engine.Input.Key.F1);
+        _test.StepUntil(() => Node.Find("Demo")?.GetComponent<Demos.EditorDemo>() is not null, maxFrames: 30);
+        input.KeyUp(Engine.Input.Key.F1);
+        Assert.Null(Node.Find(ReceiveAppMsg.MainGameObjectName));
+
+        _test.Step();
+        input.KeyDown(Engine.Input.Key.F4);
+        _test.StepUntil(() => Node.Find(ReceiveAppMsg.MainGameObjectName) is not null, maxFrames: 30);
+        input.KeyUp(Engine.Input.Key.F4);
+        _test.Step(3);
+
+        var launchers = _test.World.Scenes.Loaded.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Component>(includeInactive: true))
+            .Count(c => c.GetType().FullName == "QimModule.DemoLauncher");
+        Assert.Equal(1, launchers);
+    }
 }

@@ -24,11 +24,11 @@ public sealed class BoxGizmo : EditorGizmo
         drawing.WireBox(center, rotation, Size);
         if (HandleColor.A <= 0f) return;
         drawing.Color = HandleColor;
-        var e = Size * 0.5f;
+        var box = new Box3(Vec3.Zero, Size);
         var mark = MathF.Min(Size.X, MathF.Min(Size.Y, Size.Z)) * 0.1f;
         for (var i = 0; i < 8; i++)
         {
-            var corner = center + rotation * new Vec3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            var corner = center + rotation * box.Corner(i);
             drawing.Line(corner - Vec3.Up * mark, corner + Vec3.Up * mark);
         }
     }

@@ -13,31 +13,9 @@ public sealed class EditorShaders : IShaderSource
     public const string Sector = "Zor/Sector";
     public const string WireBox = "Editor/WireBox";
 
-    private const string Vertex = """
-        #version 330
-        layout(location = 0) in vec3 qim_Position;
-        layout(location = 2) in vec2 qim_UV;
-        layout(location = 3) in vec4 qim_Color;
-        uniform mat4 qim_ObjectToClip;
-        out vec2 v_UV;
-        out vec4 v_Color;
-        void main()
-        {
-            v_UV = qim_UV;
-            v_Color = qim_Color;
-            gl_Position = qim_ObjectToClip * vec4(qim_Position, 1.0);
-        }
-
-        """;
-
-    private const string ColorFragment = """
-        #version 330
-        in vec4 v_Color;
-        uniform vec4 _Color;
-        out vec4 fragColor;
-        void main() { fragColor = _Color * v_Color; }
-
-        """;
+    // The editor's passes share the built-in vertex stage and flat-colour fragment stage.
+    private const string Vertex = BuiltinShaderSource.Vertex;
+    private const string ColorFragment = BuiltinShaderSource.ColorFragment;
 
     private const string WireFragment = """
         #version 330

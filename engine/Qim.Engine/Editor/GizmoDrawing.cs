@@ -62,10 +62,9 @@ public sealed class GizmoDrawing
     public void WireBox(Vec3 center, Quat rotation, Vec3 size)
     {
         var m = Mat4.TRS(center, rotation, Vec3.One);
-        var e = size * 0.5f;
+        var box = new Box3(Vec3.Zero, size);
         Span<Vec3> c = stackalloc Vec3[8];
-        for (var i = 0; i < 8; i++)
-            c[i] = m.MultiplyPoint3x4(new Vec3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z));
+        for (var i = 0; i < 8; i++) c[i] = m.MultiplyPoint3x4(box.Corner(i));
         for (var i = 0; i < 8; i++)
             for (var bit = 1; bit < 8; bit <<= 1)
                 if ((i & bit) == 0) Line(c[i], c[i | bit]);

@@ -34,6 +34,26 @@ public struct Box3 : IEquatable<Box3>
 
     public static Box3 FromCenterExtents(Vec3 center, Vec3 extents) => new() { Center = center, Extents = extents };
 
+    /// <summary>Corner <paramref name="index"/> (0..7): bit 0 picks max x, bit 1 max y, bit 2 max z.</summary>
+    public readonly Vec3 Corner(int index) => Center + new Vec3(
+        (index & 1) == 0 ? -Extents.X : Extents.X,
+        (index & 2) == 0 ? -Extents.Y : Extents.Y,
+        (index & 4) == 0 ? -Extents.Z : Extents.Z);
+
+    /// <summary>The axis-aligned box around the eight corners carried by <paramref name="matrix"/>.</summary>
+    public readonly Box3 Transformed(Mat4 matrix)
+    {
+        var min = new Vec3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = -min;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = matrix.MultiplyPoint3x4(Corner(i));
+            min = Vec3.Min(min, p);
+            max = Vec3.Max(max, p);
+        }
+        return FromMinMax(min, max);
+    }
+
     /// <summary>Full size: twice the extents.</summary>
     public Vec3 Size
     {

@@ -11,7 +11,7 @@ public sealed class BoxCollider : Collider
     private Vec3 LocalMin => Center - Abs(Size) * 0.5f;
     private Vec3 LocalMax => Center + Abs(Size) * 0.5f;
 
-    public override Box3 Bounds => Shapes.WorldBox(Transform.LocalToWorld, Box3.FromMinMax(LocalMin, LocalMax));
+    public override Box3 Bounds => Box3.FromMinMax(LocalMin, LocalMax).Transformed(Transform.LocalToWorld);
 
     public override Vec3 ClosestPoint(Vec3 point)
     {

@@ -15,7 +15,7 @@ public sealed class MeshCollider : Collider
     private Mesh? Source => SharedMesh ?? GetComponent<MeshFilter>()?.Mesh;
 
     public override Box3 Bounds => Source is { } mesh
-        ? Shapes.WorldBox(Transform.LocalToWorld, mesh.Bounds)
+        ? mesh.Bounds.Transformed(Transform.LocalToWorld)
         : new Box3(Transform.Position, Vec3.Zero);
 
     public override Vec3 ClosestPoint(Vec3 point)

@@ -5,24 +5,6 @@ namespace Qim.Engine.Physics;
 /// <summary>The intersection and distance routines the colliders share.</summary>
 internal static class Shapes
 {
-    /// <summary>The world box around a local box carried by <paramref name="toWorld"/>.</summary>
-    public static Box3 WorldBox(Mat4 toWorld, Box3 local)
-    {
-        var min = new Vec3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = -min;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = local.Center + new Vec3(
-                (i & 1) == 0 ? -local.Extents.X : local.Extents.X,
-                (i & 2) == 0 ? -local.Extents.Y : local.Extents.Y,
-                (i & 4) == 0 ? -local.Extents.Z : local.Extents.Z);
-            var p = toWorld.MultiplyPoint3x4(corner);
-            min = Vec3.Min(min, p);
-            max = Vec3.Max(max, p);
-        }
-        return Box3.FromMinMax(min, max);
-    }
-
     /// <summary>
     /// Slab test of the ray origin + t·direction against the box [min, max]: the entry t, the axis entered through
     /// and the sign of its outward normal. A ray starting inside the box is no hit.

@@ -11,7 +11,7 @@ public sealed class BuiltinShaderSource : IShaderSource
     public const string UnlitColor = "Unlit/Color";
     public const string UnlitTexture = "Unlit/Texture";
 
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         layout(location = 0) in vec3 qim_Position;
         layout(location = 1) in vec3 qim_Normal;
@@ -66,7 +66,7 @@ public sealed class BuiltinShaderSource : IShaderSource
 
         """;
 
-    private const string ColorFragment = """
+    internal const string ColorFragment = """
         #version 330
         in vec4 v_Color;
         uniform vec4 _Color;

@@ -23,20 +23,7 @@ public sealed class MeshRenderer : Renderer
         {
             var matrix = Transform.LocalToWorld;
             if (SourceMesh is not { } mesh) return new Box3(matrix.MultiplyPoint3x4(Vec3.Zero), Vec3.Zero);
-            var local = mesh.Bounds;
-            var min = new Vec3(float.MaxValue, float.MaxValue, float.MaxValue);
-            var max = -min;
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = local.Center + new Vec3(
-                    (i & 1) == 0 ? -local.Extents.X : local.Extents.X,
-                    (i & 2) == 0 ? -local.Extents.Y : local.Extents.Y,
-                    (i & 4) == 0 ? -local.Extents.Z : local.Extents.Z);
-                var p = matrix.MultiplyPoint3x4(corner);
-                min = Vec3.Min(min, p);
-                max = Vec3.Max(max, p);
-            }
-            return Box3.FromMinMax(min, max);
+            return mesh.Bounds.Transformed(matrix);
         }
     }
 

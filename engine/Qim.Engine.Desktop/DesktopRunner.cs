@@ -1,3 +1,4 @@
+using Qim.Engine.Frames;
 using Qim.Engine.Logging;
 using Qim.Engine.Rendering;
 using Qim.Engine.Scenes;
@@ -79,8 +80,15 @@ public sealed class DesktopRunner(DesktopOptions options)
             DesktopInput.Attach(world);
             render.FrameDrawn += capture.OnFrameDrawn;
             FramesRun = 0;
+            var pacing = FramePacing.Of(world);
+            var unthrottled = false;
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
+                if (pacing.Unthrottled != unthrottled && Options.TargetFps > 0)
+                {
+                    unthrottled = !unthrottled;
+                    Raylib.SetTargetFPS(unthrottled ? 0 : Options.TargetFps);
+                }
                 capture.Armed = Options.FrameLimit > 0 && FramesRun + 1 >= Options.FrameLimit;
                 capture.QuitWatch = world;
                 world.Step();

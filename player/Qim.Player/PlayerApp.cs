@@ -59,7 +59,6 @@ public static class PlayerApp
         }
         Log.ConsoleOutput = true;
         BuildSettings.Apply(options);
-        BuiltinPackageInstaller.Install(BuiltinPackageFolder, BuiltinPackageInstaller.BuiltinRoot(AppEnvironment.PersistentDataPath));
 
         using var world = new World();
         script?.Attach(world);
@@ -75,6 +74,8 @@ public static class PlayerApp
         // Set up while the window opens.
         return runner.Run(world, w =>
         {
+            // Once the display is known to work, and before the boot scene reads the built-in package.
+            BuiltinPackageInstaller.Install(BuiltinPackageFolder, BuiltinPackageInstaller.BuiltinRoot(AppEnvironment.PersistentDataPath));
             AddBuiltInContent(w);
             if (HostCommandLine.Apply(result, AppEnvironment.PersistentDataPath) is { } host)
                 host.BackToHostRequested += _ => w.Quit();

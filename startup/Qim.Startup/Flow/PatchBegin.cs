@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qim.Application.UI;
 using Qim.Engine.Assets;
+using Qim.Engine.Frames;
 using Qim.Engine.Logging;
 using Qim.Engine.Scenes;
 
@@ -52,6 +53,10 @@ public sealed partial class PatchBegin : Component
     private InvalidOperationException Missing(string field) =>
         new($"{Node.Path} (PatchBegin): the scene does not set {field}");
 
+    private IDisposable? _unthrottled;
+
+    protected override void OnDestroyed() => _unthrottled?.Dispose();
+
     protected override void OnCreated()
     {
         var loading = Loading;
@@ -68,6 +73,8 @@ public sealed partial class PatchBegin : Component
 
     protected override void OnFirstFrame()
     {
+        // The road waits whole frames between its steps; nothing on the loading screen needs the window's pace.
+        _unthrottled ??= FramePacing.Of(World).Unthrottle();
         _playMode = PackagePlayMode.Host;
         World.Loop.Initialize();
         AwakeTime = RealTime.Now;

@@ -57,6 +57,22 @@ public sealed partial class PatchBegin : Component
 
     protected override void OnDestroyed() => _unthrottled?.Dispose();
 
+    // The road waits whole frames between its steps, and nothing on the loading screen needs the window's pace; a
+    // dialog waiting for the user needs neither, so frames go back to the window's rate while one is up.
+    protected override void OnFrame()
+    {
+        var waitingForUser = _patchMessage is { IsShown: true };
+        if (waitingForUser && _unthrottled is not null)
+        {
+            _unthrottled.Dispose();
+            _unthrottled = null;
+        }
+        else if (!waitingForUser && _unthrottled is null)
+        {
+            _unthrottled = FramePacing.Of(World).Unthrottle();
+        }
+    }
+
     protected override void OnCreated()
     {
         var loading = Loading;
@@ -73,8 +89,6 @@ public sealed partial class PatchBegin : Component
 
     protected override void OnFirstFrame()
     {
-        // The road waits whole frames between its steps; nothing on the loading screen needs the window's pace.
-        _unthrottled ??= FramePacing.Of(World).Unthrottle();
         _playMode = PackagePlayMode.Host;
         World.Loop.Initialize();
         AwakeTime = RealTime.Now;

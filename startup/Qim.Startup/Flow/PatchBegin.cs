@@ -1,7 +1,6 @@
 using System.Globalization;
 using Qim.Application.UI;
 using Qim.Engine.Assets;
-using Qim.Engine.Frames;
 using Qim.Engine.Logging;
 using Qim.Engine.Scenes;
 
@@ -52,26 +51,6 @@ public sealed partial class PatchBegin : Component
 
     private InvalidOperationException Missing(string field) =>
         new($"{Node.Path} (PatchBegin): the scene does not set {field}");
-
-    private IDisposable? _unthrottled;
-
-    protected override void OnDestroyed() => _unthrottled?.Dispose();
-
-    // The road waits whole frames between its steps, and nothing on the loading screen needs the window's pace; a
-    // dialog waiting for the user needs neither, so frames go back to the window's rate while one is up.
-    protected override void OnFrame()
-    {
-        var waitingForUser = _patchMessage is { IsShown: true };
-        if (waitingForUser && _unthrottled is not null)
-        {
-            _unthrottled.Dispose();
-            _unthrottled = null;
-        }
-        else if (!waitingForUser && _unthrottled is null)
-        {
-            _unthrottled = FramePacing.Of(World).Unthrottle();
-        }
-    }
 
     protected override void OnCreated()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Qim.Engine.Assets;
+using Qim.Engine.Frames;
 using Qim.Engine.Loading;
 using Qim.Engine.Logging;
 using Qim.Engine.Net;
@@ -84,26 +85,42 @@ public sealed class LoadDll : Component
     /// <summary>Where the persistent copy of a game assembly lies.</summary>
     public static string PersistentCopyPath(string name) => AppEnvironment.PersistentDataPath + "/HotDll/" + name + ".bytes";
 
+    // The metadata loader waits two frames per image, and nothing on the loading screen needs the window's pace
+    // meanwhile, so frames run unthrottled until the images are in (about twenty frames).
+    private IDisposable? _unthrottled;
+
+    protected override void OnDestroyed() => EndUnthrottled();
+
+    private void EndUnthrottled()
+    {
+        _unthrottled?.Dispose();
+        _unthrottled = null;
+    }
+
     private IEnumerator LoadAotDll()
     {
         const MetadataMatchMode mode = MetadataMatchMode.Superset;
+        _unthrottled ??= FramePacing.Of(World).Unthrottle();
         foreach (var name in AOTMetaAssemblyNames)
         {
             var request = NetRequest.Get(string.Format(CultureInfo.InvariantCulture, StrAssembly, StreamingAssetPath, PlatformFolder, name));
             yield return request.Send();
             if (!request.HasBody)
             {
+                EndUnthrottled();
                 UploadFail(name + " downloadHandler == null");
                 yield break;
             }
             var code = GameCodeLoader.RegisterMetadata(request.ResponseBody, mode);
             if (code != MetadataRegistrationCode.Ok)
             {
+                EndUnthrottled();
                 UploadFail(string.Format(CultureInfo.InvariantCulture, "{0} LoadImageErrorCode :{1}", name, code));
                 yield break;
             }
             yield return null;
         }
+        EndUnthrottled();
         IsLoadAot = true;
         yield return StartRoutine(LoadHotUpdateDll());
     }

@@ -16,6 +16,8 @@ public sealed class DemoLauncher : Component
 
     public string MainScene = "publishresource/scene/main.ornis3d";
 
+    private static readonly Key[] Keys = [Key.F1, Key.F2, Key.F3];
+
     private static DemoLauncher? s_kept;
 
     protected override void OnFirstFrame()
@@ -33,9 +35,8 @@ public sealed class DemoLauncher : Component
     {
         if (s_kept != this) return;
         var input = InputState.Of(World);
-        Key[] keys = [Key.F1, Key.F2, Key.F3];
-        for (var i = 0; i < keys.Length && i < Scenes.Length; i++)
-            if (input.KeyPressedThisFrame(keys[i])) Open(Scenes[i]);
+        for (var i = 0; i < Keys.Length && i < Scenes.Length; i++)
+            if (input.KeyPressedThisFrame(Keys[i])) Open(Scenes[i]);
         if (input.KeyPressedThisFrame(Key.F4)) Back();
     }
 
